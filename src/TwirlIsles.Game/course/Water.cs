@@ -1,0 +1,101 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+
+namespace TwirlIsles.Game.Course;
+
+/// <summary>
+/// The water run: a stream laid piece by piece over consecutive tiles (a start piece, flat or falling
+/// middle pieces, an end piece) as the course brings tiles to the front. Only one run exists at a time.
+/// </summary>
+public sealed class Water : Component
+{
+    private GameManager gm;
+    private AudioChannel sfx;
+    public bool used;
+    private SceneNode waterStart;
+    public SceneNode[] waterFlat = Array.Empty<SceneNode>();
+    public SceneNode[] waterFall = Array.Empty<SceneNode>();
+    private SceneNode waterEnd;
+    public int waterLength;
+    public int maxLength;
+    public int waterFalls;
+    public int waterFlats;
+    private Vec3 pos;
+
+    public SceneNode WaterStart => waterStart;
+    public SceneNode WaterEnd => waterEnd;
+
+    protected override void Awake()
+    {
+        gm = node.Require<GameManager>();
+        sfx = Require("WaterSFX").Require<AudioChannel>();
+        waterStart = Require("WaterStart0");
+        waterEnd = Require("WaterEnd0");
+        for (int i = 0; i < waterFlat.Length; i++) waterFlat[i] = Require("WaterFlat" + i);
+        for (int i = 0; i < waterFall.Length; i++) waterFall[i] = Require("WaterFall" + i);
+    }
+
+    /// <summary>Lays the next piece on tile <paramref name="platformInt"/>, whose top part is <paramref name="platform"/>.</summary>
+    public void PlaceWater(int platformInt, SceneNode platform, int offsetY, int offsetZ)
+    {
+        var controls = gm.controls;
+        SceneNode piece;
+        if (waterLength == 0)
+        {
+            used = true;
+            maxLength = scene.Random.Range(4, 7);
+            piece = waterStart;
+            waterLength = 1;
+            if (gm.soundLvl >= 1) sfx.Play();
+        }
+        else if (waterLength < maxLength)
+        {
+            if (offsetY <= 0)
+            {
+                if (waterFlats >= waterFlat.Length) return;
+                piece = waterFlat[waterFlats++];
+            }
+            else
+            {
+                if (waterFalls >= waterFall.Length) return;
+                piece = waterFall[waterFalls++];
+            }
+            controls.obstacle[platformInt] = 2;
+            waterLength++;
+        }
+        else
+        {
+            piece = waterEnd;
+            controls.placingWater = false;
+            waterLength = 0;
+            waterFalls = 0;
+            waterFlats = 0;
+            controls.obstacle[platformInt] = 2;
+        }
+        piece.SetParent(platform);
+        pos = new Vec3(0, 1, offsetZ);
+        piece.localPosition = pos;
+        controls.platform[platformInt].water = piece;
+    }
+
+    public void RemoveWater(SceneNode theWater)
+    {
+        theWater.Detach();
+        theWater.position = gm.PoolPosition;
+        theWater.localScale = Vec3.one;
+        if (theWater == waterStart)
+        {
+            if (gm.soundLvl >= 1) sfx.Stop();
+        }
+        else if (theWater == waterEnd) used = false;
+    }
+
+    public void ResetWater()
+    {
+        gm.controls.placingWater = false;
+        waterLength = 0;
+        waterFalls = 0;
+        waterFlats = 0;
+        used = false;
+    }
+}
