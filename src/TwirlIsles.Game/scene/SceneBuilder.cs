@@ -38,6 +38,7 @@ public static class SceneBuilder
         HudScene.Build(r);
         CharacterMenuScene.Build(r);
         ThemeScene.Build(r);
+        OverlayScene.Build(r);
         return r;
     }
 
