@@ -1,19 +1,182 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+using Environment = TwirlIsles.Game.Characters.Environment;
 
 namespace TwirlIsles.Game.Presentation;
 
-/// <summary>Plays effects, stings, super-jump tones and the two musics, gated by the sound level.</summary>
+/// <summary>
+/// Plays every sound of the game but the water loop: effects and stings on a bank of ten shared
+/// channels, the rising tone series of a super-jump chain, and the menu and game musics with the
+/// sting and cross-fade between them. The player's sound level gates everything: 0 silent, 1 effects
+/// only, 2 music and effects.
+/// </summary>
 public sealed class SoundManager : Component
 {
-    public AudioClip[] audioClip = Array.Empty<AudioClip>();
-    public AudioClip[] musicSoundClip = Array.Empty<AudioClip>();
-    public AudioClip[] toneClip = Array.Empty<AudioClip>();
-    public AudioClip[] sjClip = Array.Empty<AudioClip>();
+    /// <summary>Effect indices other components ask for.</summary>
+    public const int Jump = 0, Crash = 1, Button = 2, MenuClose = 3, GoldPickUp = 4, MenuOpen = 5, NewHighscore = 6,
+        CannotAfford = 7, Unlocked = 8, WaterJump = 9, RunStart = 11, ObjectiveDone = 12, BridgeJump = 13;
 
-    public void PlaySound(int clip) { }
-    public void PlayMusicSound(int clip) { }
-    public void PlaySuperJump(bool first) { }
-    public void ToggleMusic() { }
-    public void StartMusic() { }
-    public void FadeMusic() { }
+    /// <summary>Sting indices: into a run from the menu, into a run after a game over, a run lost, the intro.</summary>
+    public const int StingRunFromMenu = 0, StingRunAgain = 1, StingGameOver = 2, StingIntro = 3;
+
+    private const int EffectChannels = 10;
+    private const float FadeRate = 2f;
+    private const float LeadInFromMenu = 0.26f, LeadInAgain = 0.9f;
+
+    private GameManager gm;
+    private Environment environment;
+
+    /// <summary>[0] the menu music, [1] the game music.</summary>
+    public AudioChannel[] musicSrc = new AudioChannel[2];
+
+    /// <summary>The effect channels: [0] on this node, [i] on "SFX" + i.</summary>
+    public AudioChannel[] sfx = new AudioChannel[EffectChannels];
+
+    /// <summary>Which music is current: false the menu music, true the game music. Changes only inside a music switch.</summary>
+    public bool gameMusicPlaying;
+
+    public float msVol = 0.4f;
+    public float gsVol = 0.3f;
+
+    public AudioClip[] audioClip = Array.Empty<AudioClip>();
+    public AudioClip[] sjClip = Array.Empty<AudioClip>();
+    public AudioClip[] toneClip = Array.Empty<AudioClip>();
+    public AudioClip[] musicSoundClip = Array.Empty<AudioClip>();
+
+    /// <summary>Index of the last tone played; the series wraps after <see cref="maxTone"/>.</summary>
+    public int curTone;
+    public int maxTone = 6;
+
+    protected override void Awake()
+    {
+        var hubNode = Require("Main Camera");
+        gm = hubNode.Require<GameManager>();
+        environment = hubNode.Require<Environment>();
+        musicSrc[0] = Require("Music").Require<AudioChannel>();
+        musicSrc[1] = Require("GameMusic").Require<AudioChannel>();
+        sfx[0] = node.Require<AudioChannel>();
+        for (int i = 1; i < EffectChannels; i++) sfx[i] = Require("SFX" + i).Require<AudioChannel>();
+
+        RequireClips(audioClip, BridgeJump + 1, "effect");
+        RequireClips(musicSoundClip, StingIntro + 1, "sting");
+        RequireClips(toneClip, maxTone + 1, "tone");
+        RequireClips(sjClip, Environment.ThemeCount, "super-jump");
+    }
+
+    private static void RequireClips(AudioClip[] clips, int count, string what)
+    {
+        if (clips == null || clips.Length < count)
+            throw new SceneError($"the sound manager needs {count} {what} clips, the scene gives {clips?.Length ?? 0}");
+    }
+
+    /// <summary>Plays effect <paramref name="clip"/> when effects are on.</summary>
+    public void PlaySound(int clip)
+    {
+        if (gm.soundLvl >= 1) PlayOnFreeChannel(audioClip[clip]);
+    }
+
+    /// <summary>Plays sting <paramref name="clip"/> when music is on.</summary>
+    public void PlayMusicSound(int clip)
+    {
+        if (gm.soundLvl >= 2) PlayOnFreeChannel(musicSoundClip[clip]);
+    }
+
+    /// <summary>
+    /// The theme's super-jump sound and the next tone of the chain; <paramref name="first"/> starts the
+    /// chain again from the lowest tone.
+    /// </summary>
+    public void PlaySuperJump(bool first)
+    {
+        if (gm.soundLvl < 1) return;
+        PlayOnFreeChannel(sjClip[environment.curEnvironment]);
+        if (first) curTone = 0;
+        else curTone = curTone + 1 > maxTone ? 0 : curTone + 1;
+        PlayOnFreeChannel(toneClip[curTone]);
+    }
+
+    /// <summary>Starts the menu music if it is silent, else stops it; the sound button decides when.</summary>
+    public void ToggleMusic()
+    {
+        var menu = musicSrc[0];
+        if (menu.isPlaying)
+        {
+            menu.Stop();
+            return;
+        }
+        // A switch may have faded it to silence before it stopped.
+        menu.Volume = msVol;
+        menu.Play();
+    }
+
+    /// <summary>Starts the menu music at its volume when music is on.</summary>
+    public void StartMusic()
+    {
+        if (gm.soundLvl < 2) return;
+        musicSrc[0].Volume = msVol;
+        musicSrc[0].Play();
+    }
+
+    /// <summary>Switches between the menu and the game music when music is on; otherwise nothing changes.</summary>
+    public void FadeMusic()
+    {
+        if (gm.soundLvl >= 2) StartTask(SwitchMusic());
+    }
+
+    /// <summary>
+    /// The music switch: into the game music after a sting, or straight back to the menu music, while
+    /// the other one fades out over half a second. The faded channel is read every frame, so a second
+    /// switch started during this one takes over what this one fades.
+    /// </summary>
+    private IEnumerator<Wait> SwitchMusic()
+    {
+        float fadeTimer = 0;
+        gameMusicPlaying = !gameMusicPlaying;
+        if (gameMusicPlaying)
+        {
+            if (gm.gameStage == 1)
+            {
+                PlayMusicSound(StingRunFromMenu);
+                yield return Wait.Seconds(LeadInFromMenu);
+            }
+            else
+            {
+                PlayMusicSound(StingRunAgain);
+                yield return Wait.Seconds(LeadInAgain);
+            }
+            musicSrc[1].Volume = gsVol;
+            musicSrc[1].Play();
+        }
+        else
+        {
+            musicSrc[0].Volume = msVol;
+            musicSrc[0].Play();
+        }
+
+        while (true)
+        {
+            var faded = gameMusicPlaying ? musicSrc[0] : musicSrc[1];
+            if (fadeTimer >= 1)
+            {
+                faded.Stop();
+                yield break;
+            }
+            fadeTimer += FadeRate * scene.Clock.DeltaTime;
+            float from = gameMusicPlaying ? msVol : gsVol;
+            faded.Volume = Mathf.Lerp(from, 0, Mathf.Clamp01(fadeTimer));
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>The first silent effect channel plays the clip; with all ten busy the sound is dropped.</summary>
+    private void PlayOnFreeChannel(AudioClip clip)
+    {
+        for (int i = 0; i < sfx.Length; i++)
+        {
+            var channel = sfx[i];
+            if (channel.isPlaying) continue;
+            channel.clip = clip;
+            channel.Play();
+            return;
+        }
+    }
 }
