@@ -3,7 +3,239 @@ using TwirlIsles.Engine;
 namespace TwirlIsles.Game.Run;
 
 // Touches: spins during play and the buttons of the main menu, the game-over panel and the credits.
+//
+// A button is pressed by a touch that begins on it, follows that one finger, is dropped without effect
+// if the finger leaves it, and acts when the finger lifts (or is cancelled) over it. The press state is
+// (fingerID, btnDown, btnDownInt); during play it stays free, spins track no finger.
 public sealed partial class Controls
 {
-    private void HandleTouches() { }
+    /// <summary>Button codes, shared with the HUD's button faces.</summary>
+    public const int BtnStart = 0, BtnInfo = 1, BtnSound = 2, BtnCharacter = 3, BtnAchievements = 4, BtnLeaderboard = 5,
+        BtnPlayAgain = 6, BtnGoAchievements = 11, BtnGoLeaderboard = 12, BtnGoTwitter = 20, BtnGoFacebook = 21, BtnBackToMenu = 22,
+        BtnCreditsBack = 23, BtnTwitter = 24, BtnTwitter2 = 25, BtnFacebook = 26, BtnFacebook2 = 27, BtnYoutube = 28,
+        BtnYoutube2 = 29, BtnMore = 30;
+
+    private const int NoButton = -1;
+
+    public int FingerId => fingerID;
+    public int ButtonHeld => btnDownInt;
+    public SceneNode ButtonHeldNode => btnDown;
+    public bool RespawnWhenReady => respawnWhenReady;
+    public bool BackWhenReady => backWhenReady;
+
+    /// <summary>Runs every frame the buttons are not frozen, also when no touch is down.</summary>
+    private void HandleTouches()
+    {
+        var input = scene.Input;
+        bool trackedSeen = false;
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            bool tracked = fingerID >= 0 && touch.fingerId == fingerID;
+            trackedSeen |= tracked;
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                    TouchBegan(touch);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (tracked) TouchHeld(touch);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (tracked) TouchLifted(touch);
+                    break;
+            }
+        }
+        // A finger that vanished from the list without an end can never lift over its button; dropping its
+        // press keeps every other button pressable.
+        if (!trackedSeen && fingerID >= 0) DropPress(true);
+    }
+
+    /// <summary>The button node under a screen point, through the UI camera, or null.</summary>
+    private SceneNode PointTest(Vec2 screen)
+    {
+        var world = uiCam.ScreenToWorldPoint(new Vec3(screen.x, screen.y, 0));
+        var collider = scene.Physics.OverlapPoint(new Vec2(world.x, world.y), uiMask);
+        return collider?.node;
+    }
+
+    private void TouchBegan(Touch touch)
+    {
+        var over = PointTest(touch.position);
+        if (fingerID >= 0 || btnDownInt >= 0) return;
+        switch (gm.gameStage)
+        {
+            case StageMenu:
+                if (over != null) Press(touch, over, MenuButton(over));
+                break;
+            case StagePlaying:
+                Spin();
+                break;
+            case StageGameOver:
+                if (over != null && !respawnWhenReady && !backWhenReady) Press(touch, over, GameOverButton(over));
+                break;
+            case StageCredits:
+                if (over != null) Press(touch, over, CreditsButton(over));
+                break;
+        }
+    }
+
+    private void Press(Touch touch, SceneNode node, int code)
+    {
+        // A negative id is the "no finger" mark and could never be matched by its lift.
+        if (code == NoButton || touch.fingerId < 0) return;
+        fingerID = touch.fingerId;
+        btnDown = node;
+        btnDownInt = code;
+        gm.hud.SwitchButton(code, true);
+        sfx.PlaySound(2);
+    }
+
+    private void TouchHeld(Touch touch)
+    {
+        var over = PointTest(touch.position);
+        if (ButtonsLive(gm.gameStage))
+        {
+            if (over == null || over != btnDown) DropPress(true);
+        }
+        else if (over == null) DropPress(false);
+    }
+
+    private void TouchLifted(Touch touch)
+    {
+        var over = PointTest(touch.position);
+        if (ButtonsLive(gm.gameStage) && btnDownInt >= 0)
+        {
+            int code = btnDownInt;
+            bool act = over != null && over == btnDown;
+            if (RedrawBeforeAction(code))
+            {
+                gm.hud.SwitchButton(code, false);
+                if (act) Release(code);
+            }
+            else
+            {
+                if (act) Release(code);
+                gm.hud.SwitchButton(code, false);
+            }
+        }
+        btnDownInt = NoButton;
+        fingerID = -1;
+    }
+
+    private void DropPress(bool redraw)
+    {
+        if (redraw && btnDownInt >= 0) gm.hud.SwitchButton(btnDownInt, false);
+        btnDownInt = NoButton;
+        fingerID = -1;
+    }
+
+    private static bool ButtonsLive(int stage) => stage == StageMenu || stage == StageGameOver || stage == StageCredits;
+
+    private static bool RedrawBeforeAction(int code) =>
+        code == BtnGoAchievements || code == BtnGoLeaderboard || code == BtnGoTwitter || code == BtnGoFacebook || code == BtnBackToMenu;
+
+    private int MenuButton(SceneNode n) =>
+        n == mmStart ? BtnStart : n == mmInfo ? BtnInfo : n == mmSound ? BtnSound : n == mmCharacter ? BtnCharacter
+        : n == mmAchievements ? BtnAchievements : n == mmLeaderboard ? BtnLeaderboard : NoButton;
+
+    private int GameOverButton(SceneNode n) =>
+        n == goStart ? BtnPlayAgain : n == goAchievements ? BtnGoAchievements : n == goLeaderboards ? BtnGoLeaderboard
+        : n == goTwitter ? BtnGoTwitter : n == goFacebook ? BtnGoFacebook : n == goAction ? BtnBackToMenu : NoButton;
+
+    private int CreditsButton(SceneNode n) =>
+        n == cBack ? BtnCreditsBack : n == cTwitter ? BtnTwitter : n == cTwitter2 ? BtnTwitter2 : n == cFacebook ? BtnFacebook
+        : n == cFacebook2 ? BtnFacebook2 : n == cYoutube ? BtnYoutube : n == cYoutube2 ? BtnYoutube2 : n == cMore ? BtnMore : NoButton;
+
+    /// <summary>What a button does when the finger that pressed it lifts over it.</summary>
+    private void Release(int code)
+    {
+        var links = gm.services;
+        switch (code)
+        {
+            case BtnStart:
+                TakeOff();
+                StartTask(gm.hud.ToggleMenu(0, false));
+                break;
+            case BtnInfo:
+                gm.gameStage = StageCredits;
+                StartTask(gm.hud.ToggleMenu(4, true));
+                break;
+            case BtnSound:
+                CycleSoundLevel();
+                break;
+            case BtnCharacter:
+                gm.gameStage = StageCharacterMenu;
+                ZoomCam(camPos.z, -9, 3);
+                StartTask(gm.hud.ToggleMenu(2, true));
+                break;
+            case BtnAchievements:
+            case BtnGoAchievements:
+                gm.ShowAchievements();
+                break;
+            case BtnLeaderboard:
+            case BtnGoLeaderboard:
+                gm.ShowLeaderboards();
+                break;
+            case BtnPlayAgain:
+                LeaveGameOver(true);
+                break;
+            case BtnBackToMenu:
+                LeaveGameOver(false);
+                break;
+            case BtnCreditsBack:
+                gm.gameStage = StageMenu;
+                StartTask(gm.hud.ToggleMenu(4, false));
+                break;
+            case BtnGoTwitter:
+            case BtnTwitter:
+                scene.Browser.Open(links.studioTwitter);
+                break;
+            case BtnGoFacebook:
+            case BtnFacebook:
+                scene.Browser.Open(links.studioFacebook);
+                break;
+            case BtnTwitter2: scene.Browser.Open(links.personalTwitter); break;
+            case BtnFacebook2: scene.Browser.Open(links.personalFacebook); break;
+            case BtnYoutube: scene.Browser.Open(links.studioYoutube); break;
+            case BtnYoutube2: scene.Browser.Open(links.personalYoutube); break;
+            case BtnMore: scene.Browser.Open(links.studioStorePage); break;
+        }
+    }
+
+    /// <summary>Sound level 2 → 1 (music off) → 0 (effects off, music unchanged) → 2 (music on); each press is saved.</summary>
+    private void CycleSoundLevel()
+    {
+        switch (gm.soundLvl)
+        {
+            case 2:
+                gm.soundLvl = 1;
+                sfx.ToggleMusic();
+                break;
+            case 1:
+                gm.soundLvl = 0;
+                break;
+            default:
+                gm.soundLvl = 2;
+                sfx.ToggleMusic();
+                break;
+        }
+        gm.SaveStats(3);
+    }
+
+    /// <summary>
+    /// Play again or back to menu. After the crash fall the respawn runs at once; while the fall still
+    /// runs the choice waits for its end. It is remembered at any point of the fall: a choice dropped
+    /// there would take the panel away and leave the player on an empty game-over screen.
+    /// </summary>
+    private void LeaveGameOver(bool playAgain)
+    {
+        gm.hud.FastForwardMenu();
+        if (deathState == 0) StartTask(Respawn(playAgain));
+        else if (playAgain) respawnWhenReady = true;
+        else backWhenReady = true;
+        StartTask(gm.hud.ToggleMenu(1, false));
+    }
 }

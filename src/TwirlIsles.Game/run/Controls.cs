@@ -200,7 +200,7 @@ public sealed partial class Controls : Component
         if (scene.Screen.width != fittedWidth || scene.Screen.height != fittedHeight) FitCamerasToScreen();
 
         uiCamTr.position = cam.position;
-        if (!freezeBtns && scene.Input.touchCount > 0) HandleTouches();
+        if (!freezeBtns) HandleTouches();
         ZoomRamp();
         LimbPose();
 
