@@ -33,7 +33,10 @@ public sealed class Gold : Component
         sfx = Require("SFX").Require<SoundManager>();
         tr = node;
         anim = node.Require("GoldMesh").Require<ClipPlayer>();
+        if (anim.IndexOf(IdleClip) < 0) throw new SceneError($"'{node.Name}/GoldMesh' has no clip '{IdleClip}'");
     }
+
+    private const string IdleClip = "Idle";
 
     public void PlaceGold(int thePlatform, SceneNode theParent, float yOffset)
     {
@@ -41,11 +44,13 @@ public sealed class Gold : Component
         isPlaced = true;
         tr.SetParent(theParent);
         tr.localPosition = new Vec3(0, yOffset, 0);
+        // Whatever the tile's lane, a nugget lies in the character's plane.
         pos = tr.position;
         pos.z = 0;
         tr.position = pos;
-        anim.Play("Idle");
-        anim.SetNormalizedTime("Idle", scene.Random.Value);
+        // A random phase keeps neighbouring nuggets from bobbing in step.
+        anim.Play(IdleClip);
+        anim.SetNormalizedTime(IdleClip, scene.Random.Value);
     }
 
     public void PickUp()
@@ -80,7 +85,10 @@ public sealed class Gold : Component
         tr.Detach();
         tr.localScale = Vec3.one;
         tr.position = gm.PoolPosition;
-        if (platform >= 0 && platform < gm.controls.platform.Length) gm.controls.platform[platform].hasGold = -1;
+        // The tile lets go only of this nugget: it may already hold another one.
+        var ring = gm.controls.platform;
+        if (platform >= 0 && platform < ring.Length && ring[platform].hasGold >= 0 && gm.goldNugget[ring[platform].hasGold] == this)
+            ring[platform].hasGold = -1;
         platform = -1;
     }
 }

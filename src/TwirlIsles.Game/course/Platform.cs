@@ -10,7 +10,11 @@ namespace TwirlIsles.Game.Course;
 /// </summary>
 public sealed class Platform : Component
 {
+    /// <summary>Values of <see cref="GrowState"/>: the phases of the bottom part's scale animation.</summary>
     public const int Idle = 0, Shrink = 3, BounceDown = 4, BounceUp = 5, Settle = 6;
+
+    /// <summary>Values of <see cref="vegType"/>.</summary>
+    public const int VegNone = 0, VegTree = 1, VegDebris = 2, VegFlower = 3;
 
     private GameManager gm;
     public SceneNode tr;
@@ -104,14 +108,17 @@ public sealed class Platform : Component
 
     public void BouncePlatform() => StartPhase(BounceDown, bottomPlatform.localScale, bounceDownScale);
 
-    public void PlaceTree(float treeZPos) => PlaceVegetation(1, gm.tree, gm.treeInUse, treeZPos);
-    public void PlaceDebris(float debrisZPos) => PlaceVegetation(2, gm.debris, gm.debrisInUse, debrisZPos);
-    public void PlaceFlower(float flowerZPos) => PlaceVegetation(3, gm.flower, gm.flowerInUse, flowerZPos);
+    public void PlaceTree(float treeZPos) => PlaceVegetation(VegTree, gm.tree, gm.treeInUse, treeZPos);
+    public void PlaceDebris(float debrisZPos) => PlaceVegetation(VegDebris, gm.debris, gm.debrisInUse, debrisZPos);
+    public void PlaceFlower(float flowerZPos) => PlaceVegetation(VegFlower, gm.flower, gm.flowerInUse, flowerZPos);
 
+    /// <summary>Lends the first free object of a pool to this tile; a dry pool leaves the tile as it was.</summary>
     private void PlaceVegetation(int kind, SceneNode[] pool, bool[] inUse, float z)
     {
         int i = Array.IndexOf(inUse, false);
         if (i < 0) return;
+        // A tile carries one object: one it still holds goes back rather than being lost to its pool.
+        if (vegType != VegNone) ResetVegetation();
         vegPos = new Vec3(0, 1, z);
         vegType = kind;
         vegTypeObj = i;
@@ -124,17 +131,22 @@ public sealed class Platform : Component
     {
         switch (vegType)
         {
-            case 1: Park(gm.tree[vegTypeObj]); gm.treeInUse[vegTypeObj] = false; break;
-            case 2: Park(gm.debris[vegTypeObj]); gm.debrisInUse[vegTypeObj] = false; break;
-            case 3: Park(gm.flower[vegTypeObj]); gm.flowerInUse[vegTypeObj] = false; break;
+            case VegTree: Park(gm.tree[vegTypeObj]); gm.treeInUse[vegTypeObj] = false; break;
+            case VegDebris: Park(gm.debris[vegTypeObj]); gm.debrisInUse[vegTypeObj] = false; break;
+            case VegFlower: Park(gm.flower[vegTypeObj]); gm.flowerInUse[vegTypeObj] = false; break;
         }
-        vegType = 0;
+        vegType = VegNone;
         vegTypeObj = 0;
     }
 
+    /// <summary>
+    /// Parks an object at its natural size: detaching keeps the world scale, so an object taken off a
+    /// tile that is springing or shrinking would otherwise carry that scale to its next tile.
+    /// </summary>
     private void Park(SceneNode n)
     {
         n.Detach();
+        n.localScale = Vec3.one;
         n.position = gm.PoolPosition;
     }
 

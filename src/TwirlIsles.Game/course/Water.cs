@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Game.Course;
 
@@ -35,7 +36,11 @@ public sealed class Water : Component
         for (int i = 0; i < waterFall.Length; i++) waterFall[i] = Require("WaterFall" + i);
     }
 
-    /// <summary>Lays the next piece on tile <paramref name="platformInt"/>, whose top part is <paramref name="platform"/>.</summary>
+    /// <summary>
+    /// Lays the next piece of the run on tile <paramref name="platformInt"/>, whose top part is
+    /// <paramref name="platform"/>: the start piece, then a flat piece or a waterfall (when the next tile is
+    /// lower by <paramref name="offsetY"/>), then the end piece. A run spans <see cref="maxLength"/> + 1 tiles.
+    /// </summary>
     public void PlaceWater(int platformInt, SceneNode platform, int offsetY, int offsetZ)
     {
         var controls = gm.controls;
@@ -50,18 +55,11 @@ public sealed class Water : Component
         }
         else if (waterLength < maxLength)
         {
-            if (offsetY <= 0)
-            {
-                if (waterFlats >= waterFlat.Length) return;
-                piece = waterFlat[waterFlats++];
-            }
-            else
-            {
-                if (waterFalls >= waterFall.Length) return;
-                piece = waterFall[waterFalls++];
-            }
-            controls.obstacle[platformInt] = 2;
+            piece = offsetY <= 0 ? Take(waterFlat, ref waterFlats) : Take(waterFall, ref waterFalls);
             waterLength++;
+            // A dry pool leaves this tile dry, and a dry tile is no water tile; the run still ends on time.
+            if (piece == null) return;
+            controls.obstacle[platformInt] = Controls.ObstacleWater;
         }
         else
         {
@@ -70,7 +68,7 @@ public sealed class Water : Component
             waterLength = 0;
             waterFalls = 0;
             waterFlats = 0;
-            controls.obstacle[platformInt] = 2;
+            controls.obstacle[platformInt] = Controls.ObstacleWater;
         }
         piece.SetParent(platform);
         pos = new Vec3(0, 1, offsetZ);
@@ -78,6 +76,10 @@ public sealed class Water : Component
         controls.platform[platformInt].water = piece;
     }
 
+    /// <summary>The next free middle piece of a kind, or null when the run has used them all.</summary>
+    private static SceneNode Take(SceneNode[] pieces, ref int next) => next < pieces.Length ? pieces[next++] : null;
+
+    /// <summary>Returns one piece to the pool; the run is over once its end piece is back.</summary>
     public void RemoveWater(SceneNode theWater)
     {
         theWater.Detach();
@@ -90,6 +92,7 @@ public sealed class Water : Component
         else if (theWater == waterEnd) used = false;
     }
 
+    /// <summary>Forgets the run being laid; the tiles return the pieces themselves.</summary>
     public void ResetWater()
     {
         gm.controls.placingWater = false;
