@@ -1,4 +1,5 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
 
 namespace TwirlIsles.Game.Host;
 
@@ -16,4 +17,19 @@ public sealed class GameOptions
 
     /// <summary>Folder of the readable content files; null uses the copy shipped beside the game.</summary>
     public string ContentDirectory;
+
+    /// <summary>
+    /// The readable JSON file of the service settings (identifiers, page addresses, the local profile and
+    /// the advert switch), written with the defaults when it does not exist. Setting it (or
+    /// <see cref="ServiceSettings"/>) makes the local game-service and advert clients, which keep their
+    /// records in <see cref="Settings"/> and draw their screens over the game, the default wherever
+    /// <see cref="GameServices"/> or <see cref="Ads"/> is null.
+    /// </summary>
+    public string ServiceSettingsFile;
+
+    /// <summary>Service settings given directly; they take the place of <see cref="ServiceSettingsFile"/>.</summary>
+    public ServiceSettings ServiceSettings;
+
+    /// <summary>Whether the local clients stand in for missing game-service and advert clients.</summary>
+    public bool UsesLocalServices => ServiceSettings != null || ServiceSettingsFile != null;
 }

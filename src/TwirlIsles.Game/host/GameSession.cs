@@ -1,11 +1,15 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Scenes;
+using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Game.Host;
 
 /// <summary>
 /// A running game: the scene built from content, the pointer-to-touch tracker and the frame step.
-/// The desktop app and the headless host both drive the game through this.
+/// The desktop app and the headless host both drive the game through this. The player's touches and
+/// keys reach the game through the overlay's router: while a card of the service or advert client is
+/// open, they go to the card and the game beneath, which keeps running, gets none of them.
 /// </summary>
 public sealed class GameSession
 {
@@ -15,11 +19,18 @@ public sealed class GameSession
     /// <summary>Feed pointer events here; each <see cref="Step"/> turns them into the frame's touches.</summary>
     public TouchTracker Touches { get; } = new();
 
+    private readonly InputState playerTouches = new();
+    private readonly OverlayInputRouter router;
+
     private GameSession(Scene scene, SceneRefs refs)
     {
         Scene = scene;
         Refs = refs;
+        router = new OverlayInputRouter(refs.Overlay, scene.Input);
     }
+
+    /// <summary>Whether a card is open over the game and takes the player's input.</summary>
+    public bool OverlayOpen => Refs.Overlay != null && Refs.Overlay.IsOpen;
 
     public static GameSession Create(GameOptions options) => Create(options, null);
 
@@ -27,18 +38,23 @@ public sealed class GameSession
     public static GameSession Create(GameOptions options, Action<Scene> beforeStart)
     {
         options ??= new GameOptions();
+        var settings = options.Settings ?? new MemorySettingsStore();
+        var services = options.ServiceSettings
+            ?? (options.ServiceSettingsFile != null ? ServiceSettingsFile.Load(options.ServiceSettingsFile) : new ServiceSettings());
+        bool local = options.UsesLocalServices;
         var platform = new PlatformServices
         {
             Seed = options.Seed,
-            Settings = options.Settings ?? new MemorySettingsStore(),
+            Settings = settings,
             Browser = options.Browser ?? new RecordingUrlOpener(),
-            GameServices = options.GameServices ?? new RecordingGameServices(),
-            Ads = options.Ads ?? new RecordingAdClient(),
+            GameServices = options.GameServices ?? (local ? new LocalGameServices(settings, services) : new RecordingGameServices()),
+            Ads = options.Ads ?? (local ? new LocalAdClient(services) : new RecordingAdClient()),
             AudioOutput = options.AudioOutput ?? new SilentAudioOutput(),
         };
         var scene = new Scene(platform);
         scene.Screen.Set(options.ScreenWidth, options.ScreenHeight);
         var refs = SceneBuilder.Build(scene, ContentData.Load(options.ContentDirectory));
+        refs.GameManager.services = services;
         beforeStart?.Invoke(scene);
         scene.Begin();
         return new GameSession(scene, refs);
@@ -46,12 +62,17 @@ public sealed class GameSession
 
     public void Resize(int width, int height) => Scene.Screen.Set(width, height);
 
-    public void PressKey(Key key) => Scene.Input.PressKey(key);
+    /// <summary>A key the player pressed: an open card takes it (the back key closes the card), otherwise the game gets it in the next frame.</summary>
+    public void PressKey(Key key)
+    {
+        if (!router.TakeKey(key)) Scene.Input.PressKey(key);
+    }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
     public void Step(float realDeltaSeconds)
     {
-        Touches.Flush(Scene.Input);
+        Touches.Flush(playerTouches);
+        router.Route(playerTouches);
         Scene.Step(realDeltaSeconds);
     }
 }

@@ -64,6 +64,17 @@ public sealed partial class GameManager
         catch (Exception) { }
     }
 
+    /// <summary>
+    /// Opens a web page (an address from <see cref="services"/>) in the system browser. The opener takes
+    /// only plain http and https addresses, as one argument and never through a shell; a refusal or a
+    /// failure is not the game's concern.
+    /// </summary>
+    public void OpenPage(string address)
+    {
+        try { scene.Browser.Open(address); }
+        catch (Exception) { }
+    }
+
     public void CountAd() => adCounting = true;
 
     /// <summary>The advert step of a death: show a waiting advert, or request one once enough play has passed.</summary>

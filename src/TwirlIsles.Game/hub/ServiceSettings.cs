@@ -1,11 +1,15 @@
 namespace TwirlIsles.Game.Hub;
 
 /// <summary>
-/// The online identifiers and web addresses of the game. They are settings, not code: the scene takes
-/// them from the game's settings file, and these are the defaults when the file says nothing.
+/// The online identifiers, the web addresses and the switches of the local service clients. They are
+/// settings, not code: the game reads them from its settings file (see
+/// <see cref="Services.ServiceSettingsFile"/>), and these are the defaults wherever the file says nothing
+/// usable.
 /// </summary>
 public sealed class ServiceSettings
 {
+    public const int AchievementCount = 5;
+
     public string leaderboardScore = "TWIRLBOARDSCORE001";
     public string leaderboardStreak = "TWIRLBOARDSTREAK02";
     public string[] achievements =
@@ -21,4 +25,19 @@ public sealed class ServiceSettings
     public string personalFacebook = "https://www.facebook.com/twirlislesdev";
     public string personalYoutube = "https://www.youtube.com/@twirlislesdev";
     public string studioStorePage = "https://twirlisles.example.com/games";
+
+    /// <summary>The local profile's name, shown on its screens and when it signs in.</summary>
+    public string profileName = "Islander";
+
+    /// <summary>
+    /// Whether the local profile accepts the sign-in the game asks for at start. When false it declines
+    /// that one, as a player who dismisses the sign-in would, and signs in at the next request.
+    /// </summary>
+    public bool signedInAtStart = true;
+
+    /// <summary>Whether the local advert client ever has an advert ready to show.</summary>
+    public bool adverts = true;
+
+    /// <summary>Real seconds the local advert client takes to load an interstitial.</summary>
+    public float advertLoadSeconds = 2f;
 }

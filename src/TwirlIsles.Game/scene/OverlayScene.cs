@@ -1,7 +1,89 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Services;
+
 namespace TwirlIsles.Game.Scenes;
 
-/// <summary>Full-screen cards drawn over the game: the service screens and the advert card.</summary>
+/// <summary>
+/// Full-screen cards drawn over everything by their own orthographic camera: the local profile's
+/// leaderboards and achievements, the studio's advert card and the sign-in notice. One card and one
+/// pool of rows serve every screen; the overlay fills and shows them when asked.
+/// </summary>
 public static class OverlayScene
 {
-    public static void Build(SceneRefs r) { }
+    private static readonly Rgba Ink = new(0.16f, 0.2f, 0.28f);
+    private static readonly Rgba SoftInk = new(0.42f, 0.46f, 0.53f);
+    private static readonly Rgba CardTint = new(1f, 0.98f, 0.94f);
+    private static readonly Rgba StripeTint = new(0.93f, 0.9f, 0.84f, 0.7f);
+
+    public static void Build(SceneRefs r)
+    {
+        var art = OverlayArt.Get();
+
+        // Far from the course, so nothing of the world is ever near its view; it draws only the overlay layer.
+        var camNode = r.Node("OverlayCam", null, new Vec3(0, 500, 0));
+        camNode.Layer = Layers.Overlay;
+        var cam = camNode.Add(new CameraView
+        {
+            orthographic = true,
+            orthographicSize = 4.75f,
+            nearClip = 0.1f,
+            farClip = 50f,
+            cullingMask = Layers.OverlayCameraMask,
+            depth = 2,
+            clear = false,
+        });
+
+        var root = r.Node("OverlayRoot", camNode, new Vec3(0, 0, 10));
+        var o = root.Add(new ServiceOverlay { overlayCam = cam, inkColor = Ink, softInkColor = SoftInk });
+        r.Overlay = o;
+
+        o.screen = r.Node("OverlayScreen", root);
+        r.Sprite("OverlayBackdrop", o.screen, art.Blank, new Vec3(0, 0, 1), 0, new Rgba(0.04f, 0.06f, 0.1f, 0.72f), new Vec2(400, 400));
+        o.card = r.Node("OverlayCard", o.screen);
+        var card = o.card;
+        r.Sprite("OverlayCardBack", card, art.Card, Vec3.zero, 1, CardTint);
+        float top = OverlayArt.CardSize.y * 0.5f;
+        o.band = r.Sprite("OverlayBand", card, art.Band, new Vec3(0, top - OverlayArt.BandSize.y * 0.5f, 0), 2);
+        o.title = r.Text("OverlayTitle", card, "", 0.5f, new Vec3(0, top - 0.5f, 0), Rgba.white, 4);
+        o.title.outlineColor = new Rgba(0, 0, 0, 0.25f);
+        o.subtitle = r.Text("OverlaySubtitle", card, "", 0.24f, new Vec3(0, top - 1.0f, 0), new Rgba(1, 1, 1, 0.9f), 4);
+        o.subtitle.bold = false;
+        o.tag = r.Text("OverlayTag", card, "Advert", 0.2f, new Vec3(2.5f, top + 0.22f, 0), new Rgba(1, 1, 1, 0.8f), 4, TextAlign.Right);
+        o.tag.bold = false;
+        o.footer = r.Text("OverlayFooter", card, "Tap to close", 0.26f, new Vec3(0, -top + 0.55f, 0), SoftInk, 4);
+        o.footer.bold = false;
+        for (int i = 0; i < o.header.Length; i++)
+            o.header[i] = r.Text("OverlayHeader" + i, card, "", 0.32f, Vec3.zero, Ink, 4, TextAlign.Left);
+
+        for (int i = 0; i < ServiceOverlay.RowCount; i++)
+        {
+            var row = r.Node("OverlayRow" + i, card);
+            o.row[i] = row;
+            o.rowStripe[i] = r.Sprite("OverlayRow" + i + "Stripe", row, art.RowStripe, Vec3.zero, 2, StripeTint, new Vec2(5f, 0.42f));
+            o.rowIcon[i] = r.Sprite("OverlayRow" + i + "Medal", row, art.Medal, new Vec3(-2.15f, 0, 0), 3);
+            o.rowRank[i] = r.Text("OverlayRow" + i + "Rank", row, "", 0.3f, Vec3.zero, SoftInk, 4, TextAlign.Left);
+            o.rowName[i] = r.Text("OverlayRow" + i + "Name", row, "", 0.28f, Vec3.zero, Ink, 4, TextAlign.Left);
+            o.rowNote[i] = r.Text("OverlayRow" + i + "Note", row, "", 0.21f, Vec3.zero, SoftInk, 4, TextAlign.Left);
+            o.rowNote[i].bold = false;
+            o.rowValue[i] = r.Text("OverlayRow" + i + "Value", row, "", 0.28f, Vec3.zero, Ink, 4, TextAlign.Right);
+        }
+
+        o.advert = r.Node("OverlayAdvert", card);
+        var heads = r.Art.Characters;
+        o.adArt = new SpriteImage[heads.Length];
+        for (int i = 0; i < heads.Length; i++) o.adArt[i] = heads[i].Head;
+        for (int i = 0; i < ServiceOverlay.PictureCount; i++)
+        {
+            var pic = r.Sprite("OverlayAdvertPicture" + i, o.advert, null, new Vec3((i - 1) * 1.5f, 1.75f + (i == 1 ? 0.2f : 0), 0), 3);
+            pic.node.localScale = Vec3.one * (i == 1 ? 2.4f : 1.9f);
+            o.adPicture[i] = pic;
+        }
+        o.adHeadline = r.Text("OverlayAdvertHeadline", o.advert, "", 0.55f, new Vec3(0, 0.05f, 0), Ink, 4);
+        o.adBody = r.Text("OverlayAdvertBody", o.advert, "", 0.27f, new Vec3(0, -1.2f, 0), SoftInk, 4);
+        o.adBody.bold = false;
+
+        o.notice = r.Node("OverlayNotice", root);
+        r.Sprite("OverlayNoticeBack", o.notice, art.Pill, Vec3.zero, 10, new Rgba(0.12f, 0.16f, 0.24f, 0.88f));
+        o.noticeText = r.Text("OverlayNoticeText", o.notice, "", 0.26f, new Vec3(0, 0, -0.01f), Rgba.white, 11);
+    }
 }

@@ -7,6 +7,7 @@ using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
+using TwirlIsles.Game.Services;
 using Environment = TwirlIsles.Game.Characters.Environment;
 
 namespace TwirlIsles.Game.Scenes;
@@ -36,6 +37,9 @@ public sealed class SceneRefs
     public Environment Environment;
     public AdMob AdMob;
     public BGMountains Mountains;
+
+    /// <summary>The cards drawn over the game by the local service and advert clients.</summary>
+    public ServiceOverlay Overlay;
 
     /// <summary>One shared surface material per theme; every course mesh starts with the start theme's.</summary>
     public SurfaceMaterial[] ThemeMaterials;

@@ -1,0 +1,254 @@
+using System.Globalization;
+using TwirlIsles.Engine;
+
+namespace TwirlIsles.Game.Services;
+
+/// <summary>
+/// The cards the local clients draw over the game: the profile's leaderboards and achievements, the
+/// studio's advert, and a short notice when the profile signs in. While a card is open the session
+/// hands it every touch and key (<see cref="OverlayInputRouter"/>); a tap or the back key closes it.
+/// The game beneath keeps running on its own clock and never sees that input, so nothing in it changes
+/// because a card was opened or closed. The cards animate on real time, so slow motion beneath does
+/// not slow them.
+/// </summary>
+public sealed class ServiceOverlay : Component
+{
+    public const int BoardRows = LocalLeaderboard.Capacity;
+    public const int RowCount = BoardRows * 2;
+    public const int PictureCount = 3;
+
+    /// <summary>Real seconds after a card opens in which a tap does not close it: that tap was meant for the game.</summary>
+    public const float CloseGraceSeconds = 0.35f;
+
+    private const float OpenSeconds = 0.18f;
+    private const float NoticeSeconds = 2.5f;
+    private const float NoticeFadeSeconds = 0.3f;
+
+    /// <summary>Half of the visible height and width the card needs, with a margin, in overlay units.</summary>
+    private const float HalfHeightNeeded = 4.75f, HalfWidthNeeded = 2.9f;
+
+    private const float BoardTop = 2.0f, BoardStep = 0.44f, BoardGap = 0.7f;
+    private const float AchievementTop = 2.25f, AchievementStep = 1.1f;
+
+    public CameraView overlayCam;
+    public SceneNode screen, card;
+    public SpriteView band;
+    public TextLabel title, subtitle, tag, footer;
+    public TextLabel[] header = new TextLabel[2];
+    public SceneNode[] row = new SceneNode[RowCount];
+    public SpriteView[] rowStripe = new SpriteView[RowCount], rowIcon = new SpriteView[RowCount];
+    public TextLabel[] rowRank = new TextLabel[RowCount], rowName = new TextLabel[RowCount],
+        rowNote = new TextLabel[RowCount], rowValue = new TextLabel[RowCount];
+    public SceneNode advert;
+    public SpriteView[] adPicture = new SpriteView[PictureCount];
+    public TextLabel adHeadline, adBody;
+
+    /// <summary>The islanders an advert can picture (the characters' heads).</summary>
+    public SpriteImage[] adArt = Array.Empty<SpriteImage>();
+
+    public SceneNode notice;
+    public TextLabel noticeText;
+
+    public Rgba boardsColor = new(0.16f, 0.6f, 0.68f);
+    public Rgba achievementsColor = new(0.46f, 0.37f, 0.74f);
+    public Rgba advertColor = new(0.95f, 0.48f, 0.36f);
+    public Rgba earnedColor = new(1f, 0.78f, 0.2f);
+    public Rgba lockedColor = new(0.55f, 0.58f, 0.62f, 0.45f);
+    public Rgba inkColor = new(0.16f, 0.2f, 0.28f);
+    public Rgba softInkColor = new(0.42f, 0.46f, 0.53f);
+
+    private ServiceScreen showing;
+    private double openedAt;
+    private float openTimer = 1, noticeTimer;
+    private int nextPitch;
+
+    public ServiceScreen Showing => showing;
+    public bool IsOpen => showing != ServiceScreen.None;
+
+    protected override void Awake()
+    {
+        if (overlayCam == null || screen == null || card == null || notice == null || advert == null)
+            throw new SceneError("the overlay needs its camera, card, advert and notice nodes");
+        if (scene.GameServices is LocalGameServices services) services.Screens = this;
+        if (scene.Ads is LocalAdClient ads) ads.Attach(scene.Clock, this);
+        screen.SetActive(false);
+        notice.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (showing == ServiceScreen.None && noticeTimer <= 0) return;
+        FitCamera();
+        float dt = scene.Clock.UnscaledDeltaTime;
+        if (showing != ServiceScreen.None && openTimer < 1)
+        {
+            openTimer = Math.Min(openTimer + dt / OpenSeconds, 1f);
+            ApplyOpening();
+        }
+        if (noticeTimer > 0)
+        {
+            noticeTimer -= dt;
+            float shown = NoticeSeconds - noticeTimer;
+            notice.Opacity = Math.Clamp(Math.Min(shown, noticeTimer) / NoticeFadeSeconds, 0f, 1f);
+            if (noticeTimer <= 0) notice.SetActive(false);
+        }
+    }
+
+    /// <summary>Opens the profile's two leaderboards.</summary>
+    public void ShowLeaderboards(LocalGameServices profile)
+    {
+        Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", profile.ProfileName + " on this computer");
+        float y = BoardTop;
+        FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!", ref y);
+        y -= BoardGap - BoardStep;
+        FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!", ref y);
+    }
+
+    /// <summary>Opens the profile's five achievements.</summary>
+    public void ShowAchievements(LocalGameServices profile)
+    {
+        var a = profile.Achievements;
+        Open(ServiceScreen.Achievements, achievementsColor, "Achievements",
+            a.EarnedCount + " of " + LocalAchievements.Count + " earned");
+        header[0].node.SetActive(false);
+        header[1].node.SetActive(false);
+        for (int i = 0; i < RowCount; i++)
+        {
+            if (i >= LocalAchievements.Count) { row[i].SetActive(false); continue; }
+            int index = i + 1;
+            bool earned = a.IsEarned(index);
+            row[i].SetActive(true);
+            row[i].localPosition = new Vec3(0, AchievementTop - i * AchievementStep, 0);
+            rowStripe[i].node.SetActive(true);
+            rowStripe[i].size = new Vec2(5f, 0.96f);
+            rowIcon[i].node.SetActive(true);
+            rowIcon[i].color = earned ? earnedColor : lockedColor;
+            rowRank[i].node.SetActive(false);
+            Place(rowName[i], LocalAchievements.Names[index - 1], -1.75f, 0.17f, earned ? inkColor : softInkColor);
+            Place(rowNote[i], LocalAchievements.Descriptions[index - 1], -1.75f, -0.2f, softInkColor);
+            Place(rowValue[i], earned ? DayText(a.EarnedOn(index), "Earned") : "Locked", 2.35f, 0.17f,
+                earned ? inkColor : softInkColor);
+        }
+    }
+
+    /// <summary>Opens the next of the studio's adverts.</summary>
+    public void ShowAdvert()
+    {
+        var pitch = AdvertPitch.All[nextPitch];
+        nextPitch = (nextPitch + 1) % AdvertPitch.All.Length;
+        Open(ServiceScreen.Advert, advertColor, "More from the studio", null);
+        header[0].node.SetActive(false);
+        header[1].node.SetActive(false);
+        for (int i = 0; i < RowCount; i++) row[i].SetActive(false);
+        advert.SetActive(true);
+        tag.node.SetActive(true);
+        adHeadline.text = pitch.Headline;
+        adBody.text = pitch.Body;
+        SetPicture(0, pitch.Picture0);
+        SetPicture(1, pitch.Picture1);
+        SetPicture(2, pitch.Picture2);
+    }
+
+    /// <summary>A short notice that does not stop play: the profile has signed in.</summary>
+    public void ShowSignedIn(string profileName)
+    {
+        noticeText.text = "Signed in as " + profileName;
+        noticeTimer = NoticeSeconds;
+        notice.Opacity = 0;
+        notice.SetActive(true);
+        FitCamera();
+    }
+
+    /// <summary>A tap that began and ended while the card was open: it closes the card once the grace has passed.</summary>
+    public void Tap()
+    {
+        if (IsOpen && scene.Clock.UnscaledTime - openedAt >= CloseGraceSeconds) Close();
+    }
+
+    public void Close()
+    {
+        showing = ServiceScreen.None;
+        screen.SetActive(false);
+    }
+
+    private void Open(ServiceScreen which, Rgba bandColor, string titleText, string subtitleText)
+    {
+        showing = which;
+        openedAt = scene.Clock.UnscaledTime;
+        openTimer = 0;
+        screen.SetActive(true);
+        advert.SetActive(false);
+        tag.node.SetActive(false);
+        band.color = bandColor;
+        title.text = titleText;
+        subtitle.node.SetActive(subtitleText != null);
+        subtitle.text = subtitleText;
+        footer.text = "Tap to close";
+        FitCamera();
+        ApplyOpening();
+    }
+
+    private void FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText, ref float y)
+    {
+        header[board].node.SetActive(true);
+        header[board].text = heading;
+        header[board].node.localPosition = new Vec3(-2.3f, y + 0.42f, 0);
+        for (int k = 0; k < BoardRows; k++)
+        {
+            int i = board * BoardRows + k;
+            bool used = k < entries.Count || (k == 0 && entries.Count == 0);
+            row[i].SetActive(used);
+            if (!used) continue;
+            row[i].localPosition = new Vec3(0, y, 0);
+            y -= BoardStep;
+            rowStripe[i].node.SetActive(k % 2 == 0);
+            rowStripe[i].size = new Vec2(5f, 0.42f);
+            rowIcon[i].node.SetActive(false);
+            rowNote[i].node.SetActive(false);
+            if (entries.Count == 0)
+            {
+                rowRank[i].node.SetActive(false);
+                rowValue[i].node.SetActive(false);
+                Place(rowName[i], emptyText, -2.2f, 0, softInkColor);
+                continue;
+            }
+            var e = entries[k];
+            Place(rowRank[i], (k + 1).ToString(CultureInfo.InvariantCulture), -2.2f, 0, k == 0 ? earnedColor : softInkColor);
+            Place(rowName[i], DayText(e.Date, ""), -1.6f, 0, softInkColor);
+            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.3f, 0, inkColor);
+        }
+    }
+
+    private static void Place(TextLabel label, string text, float x, float y, Rgba color)
+    {
+        label.node.SetActive(true);
+        label.node.localPosition = new Vec3(x, y, 0);
+        label.text = text;
+        label.color = color;
+    }
+
+    private static string DayText(DateOnly? day, string unknown) =>
+        day is DateOnly d ? d.ToString("d MMM yyyy", CultureInfo.InvariantCulture) : unknown;
+
+    private void SetPicture(int slot, int character)
+    {
+        var view = adPicture[slot];
+        view.node.SetActive(adArt.Length > 0);
+        if (adArt.Length > 0) view.sprite = adArt[character % adArt.Length];
+    }
+
+    private void ApplyOpening()
+    {
+        float s = openTimer * openTimer * (3 - 2 * openTimer);
+        screen.Opacity = s;
+        card.localScale = Vec3.one * (0.94f + 0.06f * s);
+    }
+
+    /// <summary>Sizes the overlay camera so the whole card fits any window shape.</summary>
+    private void FitCamera()
+    {
+        float size = Math.Max(HalfHeightNeeded, HalfWidthNeeded / scene.Screen.Aspect);
+        overlayCam.orthographicSize = size;
+        notice.localPosition = new Vec3(0, size - 0.75f, -1);
+    }
+}
