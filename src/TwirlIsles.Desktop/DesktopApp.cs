@@ -1,0 +1,199 @@
+using Raylib_cs;
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Host;
+
+namespace TwirlIsles.Desktop;
+
+/// <summary>
+/// The desktop app: opens the window, creates the game session on the platform's services (save file,
+/// browser, audio), then runs the frame loop — input, step, audio, draw — until the window is closed or
+/// the requested number of frames has run. A failure inside a frame is written to standard error with its
+/// stack trace and ends the app cleanly; everything uploaded is released and the window closed on exit.
+/// </summary>
+public sealed class DesktopApp
+{
+    public const string Title = "Twirl Isles";
+    public const int MinWidth = 240, MinHeight = 320;
+
+    private readonly DesktopOptions options;
+    private GameSession session;
+    private Scene scene;
+    private SceneRenderer renderer;
+    private RaylibAudioOutput audio;
+    private bool audioDeviceOpen;
+    private readonly PointerInput input = new();
+    private int lastWidth, lastHeight, targetFps;
+
+    public DesktopApp(DesktopOptions options) { this.options = options; }
+
+    /// <summary>Runs the app; returns the process exit code.</summary>
+    public int Run()
+    {
+        int exitCode = 0;
+        bool windowOpen = false;
+        long frame = 0;
+        try
+        {
+            OpenWindow();
+            windowOpen = true;
+            CreateGame();
+            renderer = new SceneRenderer();
+
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsWindowMinimized())
+                {
+                    // Nothing to see: keep the window responsive, but do not step the game.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    continue;
+                }
+                frame++;
+                RunFrame(frame);
+                if (options.Frames > 0 && frame >= options.Frames) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(frame == 0 ? $"{Title}: could not start:" : $"{Title}: stopped by an error in frame {frame}:");
+            Console.Error.WriteLine(e.ToString());
+            exitCode = 1;
+        }
+        finally
+        {
+            exitCode = Shutdown(windowOpen, exitCode);
+        }
+        return exitCode;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        targetFps = 60;
+        Raylib.SetTargetFPS(targetFps);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        Raylib.InitAudioDevice();
+        audioDeviceOpen = Raylib.IsAudioDeviceReady();
+        if (audioDeviceOpen) audio = new RaylibAudioOutput();
+    }
+
+    private void CreateGame()
+    {
+        lastWidth = Raylib.GetRenderWidth();
+        lastHeight = Raylib.GetRenderHeight();
+        if (options.TestScene)
+        {
+            scene = TestScene.Build(lastWidth, lastHeight);
+            scene.Begin();
+            return;
+        }
+        string savePath = options.SettingsPath ?? DesktopOptions.DefaultSettingsPath();
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(savePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"{Title}: cannot create the folder of the save file {savePath}: {e.Message}");
+        }
+        session = GameSession.Create(new GameOptions
+        {
+            Seed = options.Seed,
+            ScreenWidth = lastWidth,
+            ScreenHeight = lastHeight,
+            Settings = new FileSettingsStore(savePath),
+            Browser = new SystemUrlOpener(),
+            AudioOutput = audio != null ? audio : new SilentAudioOutput(),
+        });
+        scene = session.Scene;
+    }
+
+    private void RunFrame(long frame)
+    {
+        if (session != null)
+        {
+            input.Update(session);
+            if (input.ToggleFullscreenRequested) ToggleFullscreen();
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0 && (w != lastWidth || h != lastHeight))
+        {
+            lastWidth = w;
+            lastHeight = h;
+            if (session != null) session.Resize(w, h);
+            else scene.Screen.Set(w, h);
+        }
+
+        int wantFps = scene.Clock.TargetFrameRate;
+        if (wantFps != targetFps && wantFps >= 0)
+        {
+            targetFps = wantFps;
+            Raylib.SetTargetFPS(wantFps);
+        }
+
+        float dt = Raylib.GetFrameTime();
+        if (session != null) session.Step(dt);
+        else scene.Step(dt);
+        audio?.Update();
+
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        if (options.ScreenshotPath != null && frame == options.Frames)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(options.ScreenshotPath);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Console.WriteLine($"{Title}: screenshot {image.Width}x{image.Height} saved to {full}");
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless full-screen works on every desktop (and under X servers without a window manager);
+        // Raylib remembers and restores the window's size and position.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private int Shutdown(bool windowOpen, int exitCode)
+    {
+        try
+        {
+            renderer?.Dispose();
+            audio?.Dispose();
+            if (audioDeviceOpen) Raylib.CloseAudioDevice();
+            if (windowOpen) Raylib.CloseWindow();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"{Title}: error while closing:");
+            Console.Error.WriteLine(e.ToString());
+            if (exitCode == 0) exitCode = 1;
+        }
+        return exitCode;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TwirlIsles.Desktop;
+
+/// <summary>
+/// The shader meshes are drawn with: the texture (premultiplied, like every uploaded image) shifted by the
+/// material's texture offset, times the material tint and the vertex colours, lit by one directional light
+/// plus ambient unless the material is unlit. Opaque surfaces come out with alpha 1, transparent ones
+/// premultiplied for the renderer's blending.
+/// </summary>
+internal sealed class MeshShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec2 uvOffset;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord + uvOffset;
+            fragColor = vertexColor;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform float opaque;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tint = colDiffuse * fragColor;
+            vec3 light = vec3(1.0);
+            float len = length(fragNormal);
+            if (unlit < 0.5 && len > 1e-4)
+                light = ambientColor + lightColor * max(dot(fragNormal / len, lightDir), 0.0);
+            vec3 rgb = tex.rgb * tint.rgb * light;
+            if (opaque > 0.5)
+                finalColor = vec4(tex.a > 0.004 ? rgb / tex.a : rgb, 1.0);
+            else
+                finalColor = vec4(rgb * tint.a, tex.a * tint.a);
+        }
+        """;
+
+    /// <summary>Direction towards the light in world space: from above, a little left, in front of the scene.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
+    public static readonly Vector3 LightColor = new(0.45f, 0.45f, 0.43f);
+    public static readonly Vector3 AmbientColor = new(0.66f, 0.66f, 0.7f);
+
+    public Shader Shader { get; }
+    public bool IsValid { get; }
+
+    private readonly int uvOffsetLoc, unlitLoc, opaqueLoc;
+
+    public MeshShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        uvOffsetLoc = Raylib.GetShaderLocation(Shader, "uvOffset");
+        unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
+        opaqueLoc = Raylib.GetShaderLocation(Shader, "opaque");
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightColor"), LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "ambientColor"), AmbientColor, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetSurface(Vector2 uvOffset, bool unlit, bool opaque)
+    {
+        Raylib.SetShaderValue(Shader, uvOffsetLoc, uvOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, opaqueLoc, opaque ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,329 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TwirlIsles.Engine;
+
+namespace TwirlIsles.Desktop;
+
+/// <summary>
+/// Draws a scene through Raylib. The screen is cleared to the first camera's background colour; then each
+/// live camera, in depth order, draws the live drawables on the layers of its culling mask: opaque mesh
+/// parts first (nearest first, depth written), then everything transparent from back to front (depth
+/// tested, not written): sprites, texts, particles, transparent materials and anything faded by its
+/// hierarchy's opacity. Later cameras start with a cleared depth buffer, so the UI draws over the world.
+///
+/// The engine's camera space looks along +z with +x right and +y up; OpenGL's looks along −z, so the view
+/// flips z. Screen-space x and y are unchanged by the flip, so what the engine puts right is drawn right.
+/// All colours are premultiplied (see <see cref="TextureCache"/>). Per-frame work allocates nothing:
+/// the draw lists are reused and uploads happen once per image, mesh and font.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private readonly TextureCache textures = new();
+    private readonly MeshCache meshes = new();
+    private readonly FontLibrary fonts = new();
+    private readonly TextRenderer text;
+    private readonly MeshShader meshShader;
+    private Material material;
+
+    private readonly List<CameraView> cameras = new(8);
+    private readonly List<DrawItem> opaque = new(1024);
+    private readonly List<DrawItem> transparent = new(1024);
+
+    private readonly Comparison<DrawItem> frontToBack = FrontToBackOrder.Instance.Compare;
+    private readonly Comparison<DrawItem> backToFront = BackToFrontOrder.Instance.Compare;
+    private Vector3 camRight, camUp;
+
+    /// <summary>Draw calls of the last frame's mesh parts, sprites, texts and particle systems (for tests and tuning).</summary>
+    public int LastItemCount { get; private set; }
+
+    public SceneRenderer()
+    {
+        text = new TextRenderer(fonts);
+        meshShader = new MeshShader();
+        if (!meshShader.IsValid) Console.Error.WriteLine("Twirl Isles: the mesh shader did not compile; meshes are drawn unlit");
+        material = Raylib.LoadMaterialDefault();
+        if (meshShader.IsValid) material.Shader = meshShader.Shader;
+    }
+
+    public FontLibrary Fonts => fonts;
+
+    public void Draw(Scene scene)
+    {
+        int width = scene.Screen.width, height = scene.Screen.height;
+        CollectCameras(scene);
+        var background = cameras.Count > 0 ? cameras[0].backgroundColor : Rgba.black;
+        Raylib.ClearBackground(Opaque(background));
+        if (cameras.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        LastItemCount = 0;
+        try
+        {
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
+                if (i > 0)
+                {
+                    if (cam.clear) ClearColorAndDepth(cam.backgroundColor);
+                    else ClearDepth();
+                }
+                DrawCamera(scene, cam, width, height);
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+        }
+    }
+
+    private void CollectCameras(Scene scene)
+    {
+        cameras.Clear();
+        var all = scene.Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var cam = all[i];
+            if (!cam.IsLive) continue;
+            // Stable insertion by depth: equal depths keep creation order.
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].depth > cam.depth) at--;
+            cameras.Insert(at, cam);
+        }
+    }
+
+    // ---- one camera ----------------------------------------------------------------------------
+
+    private void DrawCamera(Scene scene, CameraView cam, int width, int height)
+    {
+        var view = cam.ViewMatrix;
+        Matrix4x4.Invert(view, out var camToWorld);
+        camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
+        camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Projection(cam, width / (float)height));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * FlipZ));
+        Rlgl.EnableDepthTest();
+
+        Collect(scene, cam, view);
+        // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
+        CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
+        CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
+        LastItemCount += opaque.Count + transparent.Count;
+
+        Rlgl.EnableDepthMask();
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], true);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var item = transparent[i];
+            switch (item.Drawable)
+            {
+                case MeshView: DrawMeshPart(item, false); break;
+                case SpriteView sv: DrawSprite(sv, item); break;
+                case TextLabel tl: DrawText(tl, item, cam); break;
+                case ParticleEmitter pe: DrawParticles(pe, item); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The OpenGL projection (column-vector form, as Raylib takes it) of an engine camera.</summary>
+    internal static Matrix4x4 Projection(CameraView cam, float aspect)
+    {
+        float near = cam.nearClip, far = cam.farClip;
+        if (!(far > near)) far = near + 1;
+        if (cam.orthographic)
+        {
+            float t = Math.Max(cam.orthographicSize, 1e-4f), r = t * aspect;
+            return new Matrix4x4(
+                1 / r, 0, 0, 0,
+                0, 1 / t, 0, 0,
+                0, 0, -2 / (far - near), -(far + near) / (far - near),
+                0, 0, 0, 1);
+        }
+        if (near <= 0) near = 0.01f;
+        float f = 1 / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), 2 * far * near / (near - far),
+            0, 0, -1, 0);
+    }
+
+    private void Collect(Scene scene, CameraView cam, in Matrix4x4 view)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var drawables = scene.Drawables;
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            if (!d.IsLive || !cam.cullingMask.Contains(d.node.Layer)) continue;
+            switch (d)
+            {
+                case MeshView mv when mv.mesh == null:
+                case SpriteView sv when sv.sprite == null:
+                case TextLabel tl when tl.text.Length == 0:
+                case ParticleEmitter pe when pe.AliveCount == 0:
+                    continue;
+            }
+            float opacity = d.node.HierarchyOpacity;
+            if (opacity <= 0) continue;
+            var item = new DrawItem
+            {
+                Drawable = d,
+                World = d.node.WorldMatrix,
+                Opacity = opacity,
+                SortingOrder = d.sortingOrder,
+                Sequence = i,
+            };
+            item.Depth = item.World.M41 * view.M13 + item.World.M42 * view.M23 + item.World.M43 * view.M33 + view.M43;
+            if (d is MeshView m)
+            {
+                int parts = m.mesh.SubMeshes.Length;
+                for (int s = 0; s < parts; s++)
+                {
+                    if (m.materials.Length > 0 && s >= m.materials.Length) break;
+                    item.SubMesh = s;
+                    var mat = m.materials.Length > 0 ? m.materials[s] : null;
+                    bool blended = (mat != null && (mat.transparent || mat.color.a < 0.999f)) || opacity < 0.999f;
+                    (blended ? transparent : opaque).Add(item);
+                }
+            }
+            else transparent.Add(item);
+        }
+    }
+
+    // ---- drawables -----------------------------------------------------------------------------
+
+    private void DrawMeshPart(in DrawItem item, bool isOpaque)
+    {
+        var mv = (MeshView)item.Drawable;
+        var part = meshes.Get(mv.mesh)[item.SubMesh];
+        if (part.VertexCount == 0) return;
+        var mat = mv.materials.Length > 0 ? mv.materials[item.SubMesh] : null;
+
+        Texture2D tex = mat?.texture != null ? textures.Get(mat.texture) : WhiteTexture();
+        var tint = mat?.color ?? Rgba.white;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(
+            MeshCache.ToByte(tint.r), MeshCache.ToByte(tint.g), MeshCache.ToByte(tint.b),
+            MeshCache.ToByte(isOpaque ? 1f : tint.a * item.Opacity));
+        if (meshShader.IsValid)
+        {
+            var off = mat?.mainTextureOffset ?? Vec2.zero;
+            meshShader.SetSurface(new Vector2(off.x, off.y), mat?.unlit ?? false, isOpaque);
+        }
+        // Meshes draw at once, quads only when the batch is flushed: flush first to keep the order.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(item.World));
+    }
+
+    private void DrawSprite(SpriteView sv, in DrawItem item)
+    {
+        var size = sv.DrawSize;
+        if (size.x == 0 || size.y == 0) return;
+        var pivot = sv.sprite.Pivot;
+        float x0 = -pivot.x * size.x, x1 = x0 + size.x;
+        float y0 = -pivot.y * size.y, y1 = y0 + size.y;
+        float ul = 0, ur = 1;
+        if (sv.flipX)
+        {
+            (x0, x1) = (-x1, -x0);
+            (ul, ur) = (1, 0);
+        }
+        ref readonly var w = ref item.World;
+        var tex = textures.Get(sv.sprite);
+        QuadBatch.Quad(tex.Id,
+            Vector3.Transform(new Vector3(x0, y1, 0), w), Vector3.Transform(new Vector3(x0, y0, 0), w),
+            Vector3.Transform(new Vector3(x1, y0, 0), w), Vector3.Transform(new Vector3(x1, y1, 0), w),
+            ul, 0, ur, 1, QuadBatch.Premultiplied(sv.color, item.Opacity));
+    }
+
+    private void DrawText(TextLabel label, in DrawItem item, CameraView cam)
+    {
+        ref readonly var w = ref item.World;
+        float unitsY = new Vector3(w.M21, w.M22, w.M23).Length();
+        float pixelsPerUnit = cam.FocalPixels * unitsY;
+        if (!cam.orthographic)
+        {
+            if (item.Depth <= cam.nearClip) return;
+            pixelsPerUnit /= item.Depth;
+        }
+        text.Draw(label, w, pixelsPerUnit, item.Opacity);
+    }
+
+    private void DrawParticles(ParticleEmitter pe, in DrawItem item)
+    {
+        var tex = pe.image != null ? textures.Get(pe.image) : textures.SoftDot;
+        foreach (ref readonly var p in pe.Alive)
+        {
+            pe.Appearance(p, out float size, out Rgba color);
+            if (size <= 0 || color.a <= 0) continue;
+            float half = size * 0.5f;
+            float rad = p.rotation * Mathf.Deg2Rad;
+            float c = MathF.Cos(rad) * half, s = MathF.Sin(rad) * half;
+            var ax = camRight * c + camUp * s;
+            var ay = camUp * c - camRight * s;
+            var pos = new Vector3(p.position.x, p.position.y, p.position.z);
+            QuadBatch.Quad(tex.Id, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay,
+                0, 0, 1, 1, QuadBatch.Premultiplied(color, item.Opacity));
+        }
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    private static Texture2D WhiteTexture() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private static Color Opaque(Rgba c) => new(MeshCache.ToByte(c.r), MeshCache.ToByte(c.g), MeshCache.ToByte(c.b), (byte)255);
+
+    private static void ClearColorAndDepth(Rgba color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        var c = Opaque(color);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private static void ClearDepth()
+    {
+        // glClear honours the colour mask: with colour writes off only the depth buffer is cleared.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        meshes.Dispose();
+        fonts.Dispose();
+        meshShader.Dispose();
+        // The material's shader and textures are owned above; only its map array is freed here.
+        if (material.Maps != null) Raylib.MemFree(material.Maps);
+        material = default;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace TwirlIsles.Tests.Desktop;
+
+/// <summary>
+/// Builds the desktop app and runs it in a real window (on the display it finds, or on an Xvfb it starts),
+/// letting it save a screenshot after a number of frames. Skipped where no display can be had.
+/// </summary>
+public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixture>
+{
+    private readonly AppFixture app;
+
+    public DesktopSmokeTests(AppFixture app) { this.app = app; }
+
+    [SkippableFact]
+    public void The_game_opens_its_window_and_draws_a_shaded_scene()
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        var shot = app.RunToScreenshot(150, "--seed", "7");
+
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        int colours = shot.DistinctColours();
+        Assert.True(colours >= 300, $"only {colours} distinct colours: a blank or debug view?");
+    }
+
+    [SkippableFact]
+    public void The_renderer_draws_plus_x_on_the_right_and_images_upright()
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        var shot = app.RunToScreenshot(20, "--test-scene");
+
+        // The check scene has a red cube at +x and a blue one at −x, level with the screen's middle.
+        static bool Red(byte r, byte g, byte b) => r > 170 && g < 90 && b < 90;
+        static bool Blue(byte r, byte g, byte b) => b > 170 && r < 90 && g < 120;
+        var (redLeft, redRight) = shot.CountByHalf(Red);
+        var (blueLeft, blueRight) = shot.CountByHalf(Blue);
+        Assert.True(redRight > 1000 && redLeft < redRight / 20, $"red cube pixels left {redLeft}, right {redRight}");
+        Assert.True(blueLeft > 1000 && blueRight < blueLeft / 20, $"blue cube pixels left {blueLeft}, right {blueRight}");
+
+        // Its arrow sprite is yellow in the top half of its image and orange in the bottom half.
+        static bool Yellow(byte r, byte g, byte b) => r > 220 && g > 200 && b < 90;
+        static bool Orange(byte r, byte g, byte b) => r > 220 && g > 90 && g < 150 && b < 60;
+        Assert.True(shot.MeanRow(Yellow) < shot.MeanRow(Orange), "the sprite is drawn upside down");
+    }
+
+    /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
+    public sealed class AppFixture : IDisposable
+    {
+        private readonly Process xvfb;
+        private readonly string display;
+        private readonly string tempDir = Path.Combine(Path.GetTempPath(), "twirl-smoke-" + Guid.NewGuid().ToString("N")[..8]);
+
+        public string SkipReason { get; }
+        public string AppDll { get; }
+
+        public AppFixture()
+        {
+            Directory.CreateDirectory(tempDir);
+            if (OperatingSystem.IsLinux())
+            {
+                display = Environment.GetEnvironmentVariable("DISPLAY");
+                if (string.IsNullOrEmpty(display)) (xvfb, display) = StartXvfb();
+                if (string.IsNullOrEmpty(display))
+                {
+                    SkipReason = "no display: DISPLAY is not set and Xvfb is not on PATH";
+                    return;
+                }
+            }
+            AppDll = BuildApp(out string buildError);
+            if (AppDll == null) throw new InvalidOperationException("the desktop app did not build:\n" + buildError);
+        }
+
+        public Png RunToScreenshot(int frames, params string[] extra)
+        {
+            string png = Path.Combine(tempDir, $"shot-{Guid.NewGuid():N}.png");
+            string save = Path.Combine(tempDir, $"save-{Guid.NewGuid():N}.txt");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { AppDll, "--screenshot", png, "--frames", frames.ToString(), "--settings", save }) psi.ArgumentList.Add(a);
+            foreach (var a in extra) psi.ArgumentList.Add(a);
+            if (display != null) psi.Environment["DISPLAY"] = display;
+
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the app did not finish within 60 s:\n" + stderr.Result);
+            }
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stderr.Result}\n{stdout.Result}");
+            Assert.True(File.Exists(png), "no screenshot was written:\n" + stderr.Result);
+            return Png.Read(File.ReadAllBytes(png));
+        }
+
+        private static (Process, string) StartXvfb()
+        {
+            string xvfbPath = FindOnPath("Xvfb");
+            if (xvfbPath == null) return (null, null);
+            for (int n = 91; n < 120; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(xvfbPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1100x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                _ = p.StandardError.ReadToEndAsync();
+                _ = p.StandardOutput.ReadToEndAsync();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+            return (null, null);
+        }
+
+        private static string BuildApp(out string error)
+        {
+            error = null;
+            string root = AppContext.BaseDirectory;
+            while (root != null && !File.Exists(Path.Combine(root, "TwirlIsles.slnx"))) root = Path.GetDirectoryName(root);
+            if (root == null) { error = "repository root not found"; return null; }
+            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            string project = Path.Combine(root, "src", "TwirlIsles.Desktop", "TwirlIsles.Desktop.csproj");
+
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "build", project, "-c", config, "--nologo", "-v", "q" }) psi.ArgumentList.Add(a);
+            // The test host's MSBuild settings must not leak into the nested build.
+            foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
+                psi.Environment.Remove(key);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(300_000)) { p.Kill(entireProcessTree: true); error = "build timed out"; return null; }
+            p.WaitForExit();
+            string dll = Path.Combine(root, "src", "TwirlIsles.Desktop", "bin", config, "net10.0", "TwirlIsles.Desktop.dll");
+            if (p.ExitCode != 0 || !File.Exists(dll)) { error = output.Result + errors.Result; return null; }
+            return dll;
+        }
+
+        private static string FindOnPath(string name)
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                if (string.IsNullOrEmpty(dir)) continue;
+                string f = Path.Combine(dir, name);
+                if (File.Exists(f)) return f;
+            }
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (xvfb != null)
+            {
+                // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it does not go.
+                try
+                {
+                    if (!xvfb.HasExited)
+                    {
+                        using (var term = Process.Start("kill", xvfb.Id.ToString())) term?.WaitForExit(5000);
+                        if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+                    }
+                }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                xvfb.Dispose();
+            }
+            try { Directory.Delete(tempDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A decoded 8-bit RGB or RGBA PNG (what the app writes), enough to count colours.</summary>
+    public sealed class Png
+    {
+        public int Width { get; private init; }
+        public int Height { get; private init; }
+        private byte[] rgb; // 3 bytes a pixel, rows top to bottom
+
+        public static Png Read(byte[] file)
+        {
+            Assert.True(file.Length > 33 && file[1] == 'P' && file[2] == 'N' && file[3] == 'G', "not a PNG file");
+            int w = BigEndian(file, 16), h = BigEndian(file, 20);
+            byte depth = file[24], type = file[25], interlace = file[28];
+            Assert.True(depth == 8 && (type == 2 || type == 6) && interlace == 0, $"unexpected PNG format: depth {depth} type {type}");
+            int bpp = type == 6 ? 4 : 3;
+
+            using var idat = new MemoryStream();
+            for (int pos = 8; pos + 8 <= file.Length;)
+            {
+                int len = BigEndian(file, pos);
+                string kind = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+                if (kind == "IDAT") idat.Write(file, pos + 8, len);
+                pos += 12 + len;
+            }
+            idat.Position = 0;
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            int stride = w * bpp;
+            var raw = new byte[(stride + 1) * h];
+            int read = 0, n;
+            while (read < raw.Length && (n = z.Read(raw, read, raw.Length - read)) > 0) read += n;
+            Assert.Equal(raw.Length, read);
+
+            var cur = new byte[stride];
+            var prev = new byte[stride];
+            var rgb = new byte[w * h * 3];
+            for (int y = 0; y < h; y++)
+            {
+                int filter = raw[y * (stride + 1)];
+                Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
+                for (int i = 0; i < stride; i++)
+                {
+                    int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                    cur[i] = filter switch
+                    {
+                        0 => cur[i],
+                        1 => (byte)(cur[i] + a),
+                        2 => (byte)(cur[i] + b),
+                        3 => (byte)(cur[i] + ((a + b) >> 1)),
+                        4 => (byte)(cur[i] + Paeth(a, b, c)),
+                        _ => throw new InvalidDataException($"PNG filter {filter}"),
+                    };
+                }
+                for (int x = 0; x < w; x++)
+                    for (int k = 0; k < 3; k++) rgb[(y * w + x) * 3 + k] = cur[x * bpp + k];
+                (prev, cur) = (cur, prev);
+            }
+            return new Png { Width = w, Height = h, rgb = rgb };
+        }
+
+        public int DistinctColours()
+        {
+            var set = new HashSet<int>();
+            for (int i = 0; i < rgb.Length; i += 3) set.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+            return set.Count;
+        }
+
+        public (int left, int right) CountByHalf(Func<byte, byte, byte, bool> match)
+        {
+            int left = 0, right = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = (y * Width + x) * 3;
+                    if (!match(rgb[i], rgb[i + 1], rgb[i + 2])) continue;
+                    if (x < Width / 2) left++; else right++;
+                }
+            return (left, right);
+        }
+
+        /// <summary>The mean row of the matching pixels (0 is the top); NaN when none match.</summary>
+        public double MeanRow(Func<byte, byte, byte, bool> match)
+        {
+            long sum = 0, count = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = (y * Width + x) * 3;
+                    if (match(rgb[i], rgb[i + 1], rgb[i + 2])) { sum += y; count++; }
+                }
+            Assert.True(count > 0, "no pixels of the colour looked for");
+            return sum / (double)count;
+        }
+
+        private static int BigEndian(byte[] d, int i) => d[i] << 24 | d[i + 1] << 16 | d[i + 2] << 8 | d[i + 3];
+
+        private static int Paeth(int a, int b, int c)
+        {
+            int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
+    }
+}
