@@ -1,0 +1,3 @@
+namespace TwirlIsles.Game.Content.Art;
+
+internal enum CheekStyle { Blush, Freckles, Glow, Hatch }
