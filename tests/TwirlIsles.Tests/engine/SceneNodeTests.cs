@@ -50,7 +50,9 @@ public class SceneNodeTests
         var p = scene.CreateNode("P");
         p.localEulerAngles = new Vec3(0, 0, 5);
         n.SetParent(p);
-        Assert.Equal(z, n.eulerAngles.z, 2);
+        float diff = MathF.Abs(z - n.eulerAngles.z) % 360f;
+        Assert.True(MathF.Min(diff, 360f - diff) < 0.01f, $"expected {z}, got {n.eulerAngles.z}");
+        Assert.InRange(n.eulerAngles.z, 0f, 359.99999f);
     }
 
     [Fact]
