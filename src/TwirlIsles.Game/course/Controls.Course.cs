@@ -106,7 +106,11 @@ public sealed partial class Controls
                 && scene.Random.Range(0, 10) == 0)
                 PlaceObstacle(k, back1, next, front.y);
             if (obstacle[k] != ObstacleBridge && obstacle[k] != ObstacleSign) AddVegetation(k);
+        }
 
+        // At the gold cap nothing is offered, and the streak and the wait for a nugget hold until gold is spent.
+        if (!tutorialRunning && gm.gold <= 998)
+        {
             if (goldToPlace > 0)
             {
                 SpawnGold(2);
