@@ -23,6 +23,9 @@ public sealed class Scene
     private readonly List<SceneNode> nodes = new(512);
     private readonly Dictionary<string, SceneNode> byName = new();
     private readonly List<Component> components = new(512);
+    private readonly List<Component> updaters = new(128);
+    private readonly List<Component> lateUpdaters = new(16);
+    private static readonly Dictionary<Type, (bool update, bool late)> hooksByType = new();
     private readonly List<Drawable> drawables = new(512);
     private readonly List<CameraView> cameras = new(4);
     private readonly List<ClipPlayer> clipPlayers = new(64);
@@ -98,6 +101,9 @@ public sealed class Scene
     internal void Register(Component c)
     {
         components.Add(c);
+        var (update, late) = HooksOf(c.GetType());
+        if (update) updaters.Add(c);
+        if (late) lateUpdaters.Add(c);
         switch (c)
         {
             case Drawable d: drawables.Add(d); if (d is ParticleEmitter pe) emitters.Add(pe); break;
@@ -112,6 +118,20 @@ public sealed class Scene
             c.CallAwake();
             c.started = true;
             c.CallStart();
+        }
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides; the frame loop visits only those.</summary>
+    private static (bool update, bool late) HooksOf(Type t)
+    {
+        lock (hooksByType)
+        {
+            if (hooksByType.TryGetValue(t, out var h)) return h;
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+            bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            h = (Overrides("Update"), Overrides("LateUpdate"));
+            hooksByType[t] = h;
+            return h;
         }
     }
 
@@ -143,9 +163,9 @@ public sealed class Scene
         Clock.Advance(realDeltaSeconds);
         float dt = Clock.DeltaTime;
 
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < updaters.Count; i++)
         {
-            var c = components[i];
+            var c = updaters[i];
             if (c.IsLive) c.CallUpdate();
         }
 
@@ -158,9 +178,9 @@ public sealed class Scene
         for (int i = 0; i < emitters.Count; i++)
             if (emitters[i].enabled) emitters[i].Simulate(dt);
 
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < lateUpdaters.Count; i++)
         {
-            var c = components[i];
+            var c = lateUpdaters[i];
             if (c.IsLive) c.CallLateUpdate();
         }
 
