@@ -1,20 +1,88 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Scenes;
 
-/// <summary>The sky, the three mountain layers and the foreground, children of the main camera.</summary>
+/// <summary>
+/// The backdrop, a child of the main camera so it stays in view: the sky with the far haze on it, the
+/// far and the near mountain ranges (three segments each, which the parallax recycles) and the
+/// foreground bushes along the bottom of the screen; and the theme tables of <c>Environment</c>.
+/// Everything sits deeper than the course at the camera's widest zoom, and the foreground nearer
+/// than it at the closest.
+/// </summary>
 public static class ThemeScene
 {
+    /// <summary>Depths in front of the camera. The course lies 8 (menu zoom) to 16 (longest jump) units ahead.</summary>
+    private const float NearDepth = 17.5f, FarDepth = 18.5f, ForegroundDepth = 5f;
+
+    private const float SegmentWidth = BGMountains.SegmentSpacing + 0.02f;
+
     public static void Build(SceneRefs r)
     {
-        var t = r.Art.Themes[r.Content.StartEnvironment];
+        var themes = r.Art.Themes;
+        var start = themes[r.Content.StartEnvironment];
         var cam = r.MainCamera;
-        var sky = r.Sprite("Skybox", cam, t.Sky, new Vec3(0, 0, 20), -100, null, new Vec2(30, 40));
-        _ = sky;
-        string[] far = { "BG_Mountains20", "BG_Mountains21" };
-        for (int i = 0; i < 2; i++) r.Sprite(far[i], sky.node, t.Bg1, new Vec3(-6 + 12 * i, -2, -0.5f), -90, null, new Vec2(12, 6));
-        for (int i = 0; i < 3; i++) r.Sprite("BG_Mountains1" + i, cam, t.Bg2, new Vec3(-11.62f + 11.62f * i, -3, 16), -80, null, new Vec2(11.7f, 5.8f));
-        for (int i = 0; i < 3; i++) r.Sprite("BG_Mountains0" + i, cam, t.Bg3, new Vec3(-11.62f + 11.62f * i, -4, 14), -70, null, new Vec2(11.7f, 5f));
-        r.Sprite("Foreground", cam, t.Fg, new Vec3(0, -4.2f, 6), 50, null, new Vec2(9, 2.2f));
+
+        // The landscape fills the lower half of the screen, each layer's foot hidden behind the one in
+        // front of it: cloud bank, mountains, hills, then the bushes along the bottom edge.
+        var sky = r.Sprite("Skybox", cam, start.Sky, r.Intro.skyboxPosStart, -100, null, new Vec2(12, 24));
+        for (int i = 0; i < 2; i++)
+            r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, -0.82f, -0.5f), -90, null,
+                new Vec2(SegmentWidth, SegmentWidth * 0.5f));
+
+        Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -2.4f, FarDepth), -80);
+        Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -3.1f, NearDepth), -70);
+        r.Sprite("Foreground", cam, start.Fg, new Vec3(0, -1.15f, ForegroundDepth), 50, null, new Vec2(5.2f, 2.6f));
+
+        FillThemes(r, themes);
+        SizeCourseLists(r);
+    }
+
+    /// <summary>Three segments of one range, a segment's width apart and centred on the camera.</summary>
+    private static void Range(SceneRefs r, string baseName, SceneNode cam, SpriteImage image, Vec3 centre, int order)
+    {
+        for (int i = 0; i < 3; i++)
+            r.Sprite(baseName + i, cam, image, centre + new Vec3((i - 1) * BGMountains.SegmentSpacing, 0, 0), order, null,
+                new Vec2(SegmentWidth, SegmentWidth * 0.5f));
+    }
+
+    private static void FillThemes(SceneRefs r, Content.Art.ThemeArt[] themes)
+    {
+        var env = r.Environment;
+        int n = themes.Length;
+        env.environment = r.ThemeMaterials;
+        env.waterSurface = r.WaterMaterials;
+        env.bg1Sprite = new SpriteImage[n];
+        env.bg2Sprite = new SpriteImage[n];
+        env.bg3Sprite = new SpriteImage[n];
+        env.fgSprite = new SpriteImage[n];
+        env.skySprite = new SpriteImage[n];
+        env.superTrailColor = new ColorGradient[n];
+        for (int i = 0; i < n; i++)
+        {
+            var t = themes[i];
+            env.bg1Sprite[i] = t.Bg1;
+            env.bg2Sprite[i] = t.Bg2;
+            env.bg3Sprite[i] = t.Bg3;
+            env.fgSprite[i] = t.Fg;
+            env.skySprite[i] = t.Sky;
+            env.superTrailColor[i] = new ColorGradient(t.TrailColors);
+        }
+    }
+
+    /// <summary>The theme reaches every pooled mesh the course was built with.</summary>
+    private static void SizeCourseLists(SceneRefs r)
+    {
+        var env = r.Environment;
+        var pools = r.Content.Pools;
+        int ring = r.Controls.platform.Length;
+        env.platform = new MeshView[ring];
+        env.platformTop = new MeshView[ring];
+        env.tree = new MeshView[r.GameManager.tree.Length];
+        env.debris = new MeshView[r.GameManager.debris.Length];
+        env.flower = new MeshView[r.GameManager.flower.Length];
+        env.gold = new MeshView[r.GameManager.goldNugget.Length];
+        env.waterFlat = new MeshView[pools.waterFlat];
+        env.waterFall = new MeshView[pools.waterFall];
     }
 }
