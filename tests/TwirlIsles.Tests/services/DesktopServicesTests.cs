@@ -1,0 +1,39 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Services;
+
+namespace TwirlIsles.Tests.Services;
+
+/// <summary>What the desktop app gets from the options it passes.</summary>
+public class DesktopServicesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "twirl-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_save_file_and_a_settings_file_give_the_local_clients_and_the_file_settings()
+    {
+        Directory.CreateDirectory(dir);
+        string settingsFile = Path.Combine(dir, ServiceSettingsFile.DefaultFileName);
+        File.WriteAllText(settingsFile, """{ "localProfile": { "name": "Mira" }, "adverts": { "enabled": false } }""");
+        var session = GameSession.Create(new GameOptions
+        {
+            Settings = new FileSettingsStore(Path.Combine(dir, "save.txt")),
+            ServiceSettingsFile = settingsFile,
+        });
+        Assert.IsType<LocalGameServices>(session.Scene.GameServices);
+        Assert.IsType<LocalAdClient>(session.Scene.Ads);
+        Assert.Equal("Mira", session.Refs.GameManager.services.profileName);
+        Assert.False(session.Refs.GameManager.services.adverts);
+        Assert.True(session.Refs.GameManager.IsAuthenticated());
+
+        // Without a settings file the game keeps the recording clients of the headless runs.
+        var plain = GameSession.Create(new GameOptions());
+        Assert.IsType<RecordingGameServices>(plain.Scene.GameServices);
+        Assert.IsType<RecordingAdClient>(plain.Scene.Ads);
+    }
+}

@@ -1,0 +1,85 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Services;
+
+namespace TwirlIsles.Tests.Services;
+
+/// <summary>The page addresses: from the settings file to the buttons, and from there to the system's opener.</summary>
+public class PageAddressTests : IDisposable
+{
+    private static readonly object PathLock = new();
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "twirl-pages-" + Guid.NewGuid().ToString("N"));
+
+    public PageAddressTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_buttons_open_the_addresses_of_the_settings_file_and_a_dangerous_one_is_never_handed_over()
+    {
+        string file = Path.Combine(dir, ServiceSettingsFile.DefaultFileName);
+        File.WriteAllText(file, """{ "pages": { "studioTwitter": "https://example.com/our-news", "studioFacebook": "file:///bin/sh" } }""");
+        var game = HeadlessGame.Create(settings: ServiceFixture.ReturningPlayer(), recordSounds: false,
+            configure: o => o.ServiceSettingsFile = file);
+        game.ToMainMenu();
+        game.TapNode("MMInfo");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == 5));
+        game.StepSeconds(1.5f);
+        game.TapNode("CTwitter");
+        game.TapNode("CFacebook");
+        Assert.Equal(new[] { "https://example.com/our-news", "https://www.facebook.com/twirlisles" }, game.Browser.Opened);
+    }
+
+    [SkippableFact]
+    public void The_system_opener_gets_the_address_as_one_argument_and_refuses_anything_but_web_addresses()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in opener is a shell script");
+        string bin = Path.Combine(dir, "bin");
+        string log = Path.Combine(dir, "opened.txt");
+        Directory.CreateDirectory(bin);
+        // Records how many arguments it got and each one as it arrived: a shell in between would split or expand them.
+        string script = "#!/bin/sh\nprintf '%s\\n' \"$#\" >> '" + log + "'\nfor a in \"$@\"; do printf '[%s]\\n' \"$a\" >> '" + log + "'; done\n";
+        foreach (var name in new[] { "xdg-open", "open" })
+        {
+            string p = Path.Combine(bin, name);
+            File.WriteAllText(p, script);
+            File.SetUnixFileMode(p, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        const string address = "https://example.com/p?q=$(id)&x=1;y|z";
+        string[] refused =
+        {
+            "file:///bin/sh", "javascript:alert(1)", "ftp://example.com/x", "https://example.com/a b",
+            "https://example.com/`id`", "https://example.com/\"; xcalc; \"", "--version", "/usr/bin/xcalc",
+        };
+
+        var errors = new StringWriter();
+        bool opened;
+        lock (PathLock)
+        {
+            string oldPath = System.Environment.GetEnvironmentVariable("PATH");
+            var oldError = Console.Error;
+            System.Environment.SetEnvironmentVariable("PATH", bin);
+            Console.SetError(errors);
+            try
+            {
+                var opener = new SystemUrlOpener();
+                foreach (var url in refused) Assert.False(opener.Open(url), url);
+                opened = opener.Open(address);
+            }
+            finally
+            {
+                Console.SetError(oldError);
+                System.Environment.SetEnvironmentVariable("PATH", oldPath);
+            }
+        }
+
+        Assert.True(opened);
+        string expected = "1\n[" + address + "]\n";
+        for (int i = 0; i < 100 && (!File.Exists(log) || File.ReadAllText(log).Length < expected.Length); i++) Thread.Sleep(50);
+        Assert.Equal(expected, File.ReadAllText(log));
+        foreach (var url in refused) Assert.Contains("refused to open '" + url + "'", errors.ToString());
+    }
+}

@@ -1,0 +1,87 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Services;
+
+namespace TwirlIsles.Tests.Services;
+
+/// <summary>A clock that always reads the same day, for the days on leaderboards and achievements.</summary>
+internal sealed class FixedDay : TimeProvider
+{
+    private readonly DateTimeOffset now;
+    public FixedDay(DateOnly day) => now = new DateTimeOffset(day.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => now;
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
+/// <summary>Headless games on the local service and advert clients, and what their overlay shows.</summary>
+internal static class ServiceFixture
+{
+    public static readonly DateOnly Day = new(2026, 3, 14);
+    public const string DayText = "14 Mar 2026";
+
+    /// <summary>A game on the local clients; <paramref name="store"/> null is a fresh install in memory.</summary>
+    public static HeadlessGame LocalGame(SettingsStore store = null, ServiceSettings settings = null, int width = 540, int height = 960)
+    {
+        store ??= new MemorySettingsStore();
+        settings ??= new ServiceSettings();
+        return HeadlessGame.Create(width: width, height: height, settings: store, recordSounds: false, configure: o =>
+        {
+            o.ServiceSettings = settings;
+            o.GameServices = new LocalGameServices(store, settings, new FixedDay(Day));
+            o.Ads = new LocalAdClient(settings);
+        });
+    }
+
+    /// <summary>A store whose saved progress has a high score, so runs from the main menu are not the guided first run.</summary>
+    public static MemorySettingsStore ReturningPlayer(int highscore = 50)
+    {
+        var s = new MemorySettingsStore();
+        s.SetString("stats", highscore + "|0|0|0|2|1|1|1");
+        return s;
+    }
+
+    public static LocalGameServices Profile(this HeadlessGame g) => (LocalGameServices)g.Scene.GameServices;
+
+    public static ServiceOverlay Overlay(this HeadlessGame g) => g.Refs.Overlay;
+
+    /// <summary>Steps until the main menu takes touches.</summary>
+    public static void ToMainMenu(this HeadlessGame g) =>
+        Assert.True(g.StepUntil(() => g.Hub.gameStage == 0 && !g.Controls.freezeBtns), "the main menu never became live");
+
+    /// <summary>Steps past the moment after opening in which a card ignores taps.</summary>
+    public static void WaitOutGrace(this HeadlessGame g) => g.StepSeconds(ServiceOverlay.CloseGraceSeconds + 0.05f);
+
+    /// <summary>Every text the player can read on the open card, top to bottom as built.</summary>
+    public static List<string> CardTexts(this HeadlessGame g)
+    {
+        var texts = new List<string>();
+        foreach (var n in g.Scene.Nodes)
+        {
+            if (!n.ActiveInHierarchy || !IsUnder(n, g.Overlay().screen)) continue;
+            var label = n.Get<TextLabel>();
+            if (label != null && label.text.Length > 0) texts.Add(label.text);
+        }
+        return texts;
+    }
+
+    /// <summary>The row of the open card that shows <paramref name="name"/>: its rank, name, note and value texts as the player sees them.</summary>
+    public static string RowWith(this HeadlessGame g, string name)
+    {
+        var o = g.Overlay();
+        for (int i = 0; i < ServiceOverlay.RowCount; i++)
+        {
+            if (!o.row[i].ActiveInHierarchy || o.rowName[i].text != name) continue;
+            return string.Join(" | ", new[] { o.rowRank[i], o.rowName[i], o.rowNote[i], o.rowValue[i] }
+                .Where(t => t.node.ActiveInHierarchy).Select(t => t.text));
+        }
+        return null;
+    }
+
+    private static bool IsUnder(SceneNode n, SceneNode root)
+    {
+        for (var p = n; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+}
