@@ -1,0 +1,130 @@
+using TwirlIsles.Engine;
+
+namespace TwirlIsles.Game.Hud;
+
+// Screen effects: the white flash of a crash, the super-jump overlay that strengthens with a streak,
+// one-shot badges on "EffectUI" and the tutorial prompt.
+public sealed partial class HUD
+{
+    public const string HighscoreEffect = "HS", UnlockedEffect = "CU";
+
+    /// <summary>The tutorial prompt's clip for each hint number (1 to 3).</summary>
+    private static readonly string[] TutorialClip = { null, "TutorialOne", "TutorialTwo", "TutorialThree" };
+
+    private const float SuperBase = 0.15f, SuperStep = 0.05f, SuperMax = 0.25f;
+
+    /// <summary>1 fades the flash in (it stays lit), 2 fades it out.</summary>
+    public void FadeFlash(int fadeIt)
+    {
+        flashObj.SetActive(true);
+        flashState = fadeIt;
+        flashTimer = 0;
+    }
+
+    /// <summary>
+    /// The super-jump overlay: 1 a streak starts (from strength 0.15), 2 the streak grows (0.05 stronger,
+    /// up to 0.25; at 0.25 any overlay animation stops where it stands), 3 the streak ends.
+    /// </summary>
+    public void FadeSuper(int fadeIt)
+    {
+        superState = fadeIt;
+        switch (fadeIt)
+        {
+            case 1:
+                superObj.SetActive(true);
+                if (superColor.a > SuperBase) superColor.a = SuperBase;
+                superTimer = 0;
+                break;
+            case 2:
+                if (superColor.a < SuperMax - 0.001f)
+                {
+                    oldSuperColor = superColor;
+                    superTimer = 0;
+                    superColor.a += SuperStep;
+                }
+                else
+                {
+                    superState = 0;
+                }
+                break;
+            case 3:
+                superTimer = 0;
+                break;
+        }
+    }
+
+    /// <summary>Plays a one-shot badge: "HS" a new high score, "CU" a character unlocked.</summary>
+    public void MakeUIEffect(string theTrigger) => effectUI.SetTrigger(theTrigger);
+
+    /// <summary>Shows hint 1, 2 or 3 of the guided run (toggle true), or fades the prompt out.</summary>
+    public void ToggleTutorial(bool toggle, int animState)
+    {
+        tutStateTimer = 0;
+        if (!toggle)
+        {
+            tutState = 2;
+            return;
+        }
+        tutorial.SetActive(true);
+        tutState = 1;
+        if (animState >= 1 && animState < TutorialClip.Length) tutorialAnim.SetTrigger(TutorialClip[animState]);
+    }
+
+    private void AnimateFlash()
+    {
+        switch (flashState)
+        {
+            case 1:
+                if (StageOver(ref flashState, ref flashTimer, 0)) break;
+                Eased(ref flashTimer, 10);
+                flash.color = Rgba.Lerp(transparent, flashColor, t);
+                break;
+            case 2:
+                if (StageOver(ref flashState, ref flashTimer, 0)) { flashObj.SetActive(false); break; }
+                Eased(ref flashTimer, 20);
+                flash.color = Rgba.Lerp(flashColor, transparent, t);
+                break;
+        }
+    }
+
+    private void AnimateSuper()
+    {
+        switch (superState)
+        {
+            case 1:
+                if (StageOver(ref superState, ref superTimer, 0)) break;
+                Eased(ref superTimer, 2.5f);
+                super.color = Rgba.Lerp(transparent, superColor, t);
+                break;
+            case 2:
+                if (StageOver(ref superState, ref superTimer, 0)) break;
+                Eased(ref superTimer, 5);
+                super.color = Rgba.Lerp(oldSuperColor, superColor, t);
+                break;
+            case 3:
+                if (StageOver(ref superState, ref superTimer, 0)) { superObj.SetActive(false); break; }
+                Eased(ref superTimer, 5);
+                super.color = Rgba.Lerp(superColor, transparent, t);
+                break;
+        }
+    }
+
+    private void AnimateTutorial()
+    {
+        switch (tutState)
+        {
+            case 1:
+                if (tutStateTimer >= 1) { tutState = 0; break; }
+                Linear(ref tutStateTimer, 4);
+                tapSprite.color = Rgba.Lerp(transparent, Rgba.white, t);
+                tutTextSprite.color = tapSprite.color;
+                break;
+            case 2:
+                if (tutStateTimer >= 1) { tutState = 0; tutorial.SetActive(false); break; }
+                Linear(ref tutStateTimer, 6);
+                tapSprite.color = Rgba.Lerp(Rgba.white, transparent, t);
+                tutTextSprite.color = tapSprite.color;
+                break;
+        }
+    }
+}
