@@ -56,9 +56,8 @@ public sealed partial class Controls
         else sfx.PlayMusicSound(2);
         fingerID = -1;
 
-        // Roughly horizontal at the crash: the sideways fall.
         float z = player.eulerAngles.z;
-        anim.SetTrigger((z > 245 && z < 315) || (z > 45 && z < 145) ? TrigDie2 : TrigDie);
+        anim.SetTrigger(CrashTrigger(z));
         gm.gameStage = StageGameOver;
 
         deathState = 1;
@@ -73,7 +72,7 @@ public sealed partial class Controls
         playerStartPos.x = x;
         playerEndPos.x = Mathf.RoundToInt(x) + (Mathf.Clamp(f, 0, 3) + 1) / 1.5f;
         velocity.y = gravity / Mathf.Clamp(f / maxRotSpeed + 2, 2, 2.4f) * 1.1f;
-        curRotSpeed = z > 220 && z < 270 ? -maxRotSpeed : maxRotSpeed;
+        curRotSpeed = TumblesBackward(z) ? -maxRotSpeed : maxRotSpeed;
 
         int crash = platformCurrent;
         if (obstacle[crash] == ObstacleBridge)
@@ -137,6 +136,12 @@ public sealed partial class Controls
             yield return Wait.Seconds(0.1f);
         }
     }
+
+    /// <summary>The crash pose for a landing at angle <paramref name="z"/>: "Die2" when roughly horizontal, else "Die".</summary>
+    public static string CrashTrigger(float z) => (z > 245 && z < 315) || (z > 45 && z < 145) ? TrigDie2 : TrigDie;
+
+    /// <summary>A crash at an angle of 220° to 270° throws the character over backwards.</summary>
+    public static bool TumblesBackward(float z) => z > 220 && z < 270;
 
     private void KillPair(int from, int offsetA, int offsetB)
     {

@@ -194,9 +194,7 @@ public sealed partial class Controls
         if (!hit.Hit) return false;
 
         rotationTolerance = curRotSpeed * 1.5f * 20f / maxRotSpeed;
-        float z = player.eulerAngles.z;
-        if (z >= LandingWindow + rotationTolerance && z <= 360 - LandingWindow - rotationTolerance && !TutorialRunning)
-            StartTask(Death());
+        if (IsBadLanding(player.eulerAngles.z, rotationTolerance) && !TutorialRunning) StartTask(Death());
 
         playerPos.y = obstacle[platformCurrent] == ObstacleBridge ? gm.bridge.position.y + 0.2f : hit.node.position.y + 1.2f;
         playerPos.z = 0;
@@ -282,6 +280,13 @@ public sealed partial class Controls
         gm.hud.SetScore(score);
         potentialScore = offsetX;
     }
+
+    /// <summary>
+    /// A landing at angle <paramref name="z"/> (degrees in [0, 360), 0 upright) is bad when it is more than
+    /// 60° plus <paramref name="tolerance"/> away from upright either way; the bounds themselves are bad.
+    /// </summary>
+    public static bool IsBadLanding(float z, float tolerance) =>
+        z >= LandingWindow + tolerance && z <= 360 - LandingWindow - tolerance;
 
     /// <summary>Tiles and launch speed for a landing at rotation speed <paramref name="r"/> (strict thresholds).</summary>
     public (int tiles, float launch) JumpLength(float r) =>

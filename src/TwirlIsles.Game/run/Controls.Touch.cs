@@ -32,7 +32,6 @@ public sealed partial class Controls
         {
             var touch = input.GetTouch(i);
             bool tracked = fingerID >= 0 && touch.fingerId == fingerID;
-            trackedSeen |= tracked;
             switch (touch.phase)
             {
                 case TouchPhase.Began:
@@ -47,6 +46,7 @@ public sealed partial class Controls
                     if (tracked) TouchLifted(touch);
                     break;
             }
+            trackedSeen |= fingerID >= 0 && touch.fingerId == fingerID;
         }
         // A finger that vanished from the list without an end can never lift over its button; dropping its
         // press keeps every other button pressable.
@@ -56,8 +56,9 @@ public sealed partial class Controls
     /// <summary>The button node under a screen point, through the UI camera, or null.</summary>
     private SceneNode PointTest(Vec2 screen)
     {
-        var world = uiCam.ScreenToWorldPoint(new Vec3(screen.x, screen.y, 0));
-        var collider = scene.Physics.OverlapPoint(new Vec2(world.x, world.y), uiMask);
+        // The UI camera looks straight at the buttons, so its ray's origin lies over the point touched.
+        ray = uiCam.ScreenPointToRay(screen);
+        var collider = scene.Physics.OverlapPoint(new Vec2(ray.origin.x, ray.origin.y), uiMask);
         return collider?.node;
     }
 

@@ -1,0 +1,332 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
+
+namespace TwirlIsles.Game.Host;
+
+/// <summary>
+/// A player for the headless game: it starts runs from the main menu, releases the guided run's hints,
+/// taps at moments it has chosen so that the character lands upright (or, when asked, makes super jumps
+/// or crashes on purpose), and picks play again or back to menu on the game-over panel. It only touches
+/// the screen as a finger would; it reads the run's state to decide when.
+/// </summary>
+/// <remarks>
+/// At each take-off it looks ahead: it simulates the rest of the jump without a tap and with a tap at
+/// each coming frame, against the course's real colliders, and picks a tap frame by the landing each one
+/// gives. Stepping the bot allocates nothing, so benchmarks can drive play with it.
+/// </remarks>
+public sealed class Bot
+{
+    /// <summary>Degrees a chosen landing keeps inside the upright window, against rounding in the look-ahead.</summary>
+    public float SafetyDegrees = 12f;
+
+    /// <summary>Aim for super jumps whenever one can land upright.</summary>
+    public bool SuperJumps;
+
+    /// <summary>Chance that a jump is played for a super jump even when <see cref="SuperJumps"/> is off.</summary>
+    public float SuperJumpChance;
+
+    /// <summary>After this many jumps of a run the bot lands badly on purpose; −1 plays on as long as it can.</summary>
+    public int CrashAfterJumps = -1;
+
+    /// <summary>Chance of choosing back to menu instead of play again on the game-over panel.</summary>
+    public float BackToMenuChance;
+
+    /// <summary>Whether the bot starts runs and answers the game-over panel by itself.</summary>
+    public bool UseMenus = true;
+
+    /// <summary>Runs started, jumps taken in the current run, and taps made since the bot was created.</summary>
+    public int RunsStarted { get; private set; }
+    public int JumpsThisRun { get; private set; }
+    public int Taps { get; private set; }
+
+    /// <summary>The frame (from now) at which the bot will tap in the current jump; −1 for no tap.</summary>
+    public int PlannedTapIn => plannedTap < 0 ? -1 : (int)(plannedTap - game.Frame);
+
+    /// <summary>What the plan expects of the coming landing.</summary>
+    public bool ExpectSuper { get; private set; }
+    public bool ExpectUpright { get; private set; }
+
+    private const int MaxLookAhead = 480;
+
+    private readonly HeadlessGame game;
+    private readonly Controls c;
+    private readonly GameManager gm;
+    private readonly SceneNode mmStart, goStart, goAction;
+    private readonly FlightSim[] path = new FlightSim[MaxLookAhead + 1];
+    private uint rng;
+
+    private long plannedTap = -1;
+    private bool fingerDown;
+    private int finger;
+    private Vec2 fingerAt;
+    private int lastStage;
+    private float lastStartX = float.NaN, lastEndX = float.NaN;
+
+    public Bot(HeadlessGame game, int seed = 1)
+    {
+        this.game = game;
+        c = game.Controls;
+        gm = game.Hub;
+        mmStart = game.Node("MMStart");
+        goStart = game.Node("GOStart");
+        goAction = game.Node("GOAction");
+        rng = (uint)seed * 2654435761u | 1u;
+        lastStage = gm.gameStage;
+    }
+
+    /// <summary>Plays one frame: lifts a finger that went down in the last frame or decides on a touch, then steps.</summary>
+    public void Step()
+    {
+        BeforeFrame();
+        game.Step();
+        AfterFrame();
+    }
+
+    /// <summary>The bot's part before a frame: lifts a finger that went down in the last frame, decides on a touch.</summary>
+    public void BeforeFrame()
+    {
+        bool lifted = fingerDown;
+        if (fingerDown)
+        {
+            game.TouchUp(fingerAt, finger);
+            fingerDown = false;
+        }
+        Decide(lifted);
+    }
+
+    /// <summary>The bot's part after a frame: it notes the start of a run.</summary>
+    public void AfterFrame()
+    {
+        int stage = gm.gameStage;
+        if (stage == Controls.StagePlaying && lastStage != Controls.StagePlaying)
+        {
+            RunsStarted++;
+            JumpsThisRun = 0;
+        }
+        lastStage = stage;
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame); false if it never did.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 20000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Makes the next landing of this run a crash, whatever the jump count.</summary>
+    public void CrashNextJump() => CrashAfterJumps = JumpsThisRun;
+
+    /// <summary>Menu presses wait for a frame without a lift; a tap in play may come with the other finger at once.</summary>
+    private void Decide(bool lifted)
+    {
+        switch (gm.gameStage)
+        {
+            case Controls.StageMenu:
+                if (UseMenus && !lifted && !c.freezeBtns) Touch(game.ScreenPointOf(mmStart));
+                break;
+            case Controls.StagePlaying:
+                DecidePlay();
+                break;
+            case Controls.StageGameOver:
+                if (UseMenus && !lifted && !c.freezeBtns && !c.RespawnWhenReady && !c.BackWhenReady)
+                    Touch(game.ScreenPointOf(Next01() < BackToMenuChance ? goAction : goStart));
+                break;
+        }
+    }
+
+    private void DecidePlay()
+    {
+        if (c.tutorial && c.tutorialStage != -1)
+        {
+            if (c.TutorialPaused && gm.hud.tutState == 0) Tap();
+            return;
+        }
+        if (c.JumpStartX != lastStartX || c.JumpEndX != lastEndX)
+        {
+            lastStartX = c.JumpStartX;
+            lastEndX = c.JumpEndX;
+            Plan();
+        }
+        if (plannedTap >= 0 && game.Frame + 1 >= plannedTap)
+        {
+            plannedTap = -1;
+            Tap();
+        }
+    }
+
+    private void Tap() => Touch(new Vec2(game.Scene.Screen.width * 0.5f, game.Scene.Screen.height * 0.6f));
+
+    /// <summary>Each touch takes the other finger, so a tap can begin in the frame the last one lifts.</summary>
+    private void Touch(Vec2 at)
+    {
+        finger = 1 - finger;
+        fingerAt = at;
+        fingerDown = true;
+        Taps++;
+        game.TouchDown(at, finger);
+    }
+
+    // ---- looking ahead ---------------------------------------------------------------------------
+
+    /// <summary>Chooses the tap frame of the jump that has just taken off.</summary>
+    private void Plan()
+    {
+        plannedTap = -1;
+        JumpsThisRun++;
+        ExpectSuper = false;
+        ExpectUpright = true;
+        if (c.spinning) return;
+
+        float dt = game.FrameTime * game.Scene.Clock.TimeScale;
+        var start = FlightSim.From(c);
+        // The jump without a tap, frame by frame: each frame is also the starting point of a tap there.
+        path[0] = start;
+        int landAt = -1;
+        for (int i = 0; i < MaxLookAhead; i++)
+        {
+            path[i + 1] = path[i];
+            if (path[i + 1].Advance(dt, false, game.Scene.Physics, c.environmentMask, c)) { landAt = i + 1; break; }
+        }
+        if (landAt < 0) return; // nothing to land on ahead: no tap changes that
+
+        bool crash = CrashAfterJumps >= 0 && JumpsThisRun > CrashAfterJumps;
+        bool wantSuper = SuperJumps || Next01() < SuperJumpChance;
+
+        // Candidate −1 is "no tap"; k ≥ 0 taps at the start of the k-th coming frame.
+        int best = -2;
+        float bestScore = float.NegativeInfinity;
+        int safeCount = 0;
+        for (int k = -1; k < landAt; k++)
+        {
+            Landing l = k < 0 ? path[landAt].Landing(c) : SimulateTap(k, dt);
+            if (!l.landed) continue;
+            float score;
+            if (crash) score = -l.margin;
+            else
+            {
+                bool safe = l.margin >= SafetyDegrees;
+                if (safe) safeCount++;
+                score = l.margin >= SafetyDegrees ? 1000 : l.margin;
+                if (safe && wantSuper && l.super) score += 1000;
+                // Among equally good landings a random pick varies the jump lengths.
+                if (safe) score += Next01() * 100;
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = k;
+                ExpectSuper = l.super;
+                ExpectUpright = l.margin > 0;
+            }
+        }
+        if (best >= 0) plannedTap = game.Frame + 1 + best;
+    }
+
+    private Landing SimulateTap(int k, float dt)
+    {
+        var s = path[k];
+        bool tap = true;
+        for (int i = k; i < MaxLookAhead; i++)
+        {
+            if (s.Advance(dt, tap, game.Scene.Physics, c.environmentMask, c)) return s.Landing(c);
+            tap = false;
+        }
+        return default;
+    }
+
+    private float Next01()
+    {
+        rng ^= rng << 13; rng ^= rng >> 17; rng ^= rng << 5;
+        return (rng & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private struct Landing
+    {
+        public bool landed, super;
+
+        /// <summary>Degrees inside the upright window; negative is a crash.</summary>
+        public float margin;
+    }
+
+    /// <summary>The part of the run's state that a jump's flight changes, stepped as the run steps it.</summary>
+    private struct FlightSim
+    {
+        private float rotationTimer, curRotSpeed, spinTimer, timeSinceJump, velY, moveTimer, multiplier, slomo;
+        private float startX, endX, x, y, nodeX, nodeY, z;
+        private int offsetX;
+        private bool spinning, waterJump, landed;
+
+        public static FlightSim From(Controls c) => new()
+        {
+            rotationTimer = c.RotationTimer, curRotSpeed = c.curRotSpeed, spinTimer = c.SpinTimer, timeSinceJump = c.TimeSinceJump,
+            velY = c.VelocityY, moveTimer = c.MoveTimer, multiplier = c.Multiplier, slomo = c.Slomo,
+            startX = c.JumpStartX, endX = c.JumpEndX, x = c.PlayerPos.x, y = c.PlayerPos.y, nodeX = c.PlayerPos.x, nodeY = c.PlayerPos.y,
+            offsetX = c.offsetX, spinning = c.spinning, waterJump = c.WaterJump,
+        };
+
+        /// <summary>One frame of flight; true when this frame lands.</summary>
+        public bool Advance(float dt, bool tap, Physics2D physics, LayerSet mask, Controls c)
+        {
+            if (tap && !spinning)
+            {
+                spinTimer = 0;
+                spinning = true;
+                curRotSpeed = waterJump ? Mathf.Clamp(curRotSpeed * 0.5f, c.MinRotSpeed, c.MaxRotSpeed) : 0.5f;
+            }
+            if (slomo < 1) slomo = Math.Min(slomo + dt, 1f);
+            if (timeSinceJump < 1) timeSinceJump = Math.Min(timeSinceJump + 5 * dt, 1f);
+            if (spinning)
+            {
+                if (curRotSpeed < c.MaxRotSpeed) curRotSpeed = Math.Min(curRotSpeed + c.Acceleration * timeSinceJump * dt * multiplier, c.MaxRotSpeed);
+            }
+            else
+            {
+                if (curRotSpeed > c.MinRotSpeed) curRotSpeed = Math.Max(curRotSpeed - c.Deceleration * dt * multiplier, c.MinRotSpeed);
+                if (curRotSpeed < c.MinRotSpeed) curRotSpeed = Math.Min(curRotSpeed + c.Acceleration * dt * multiplier, c.MinRotSpeed);
+            }
+            if (rotationTimer < 1)
+            {
+                rotationTimer += curRotSpeed * dt * multiplier;
+                if (rotationTimer >= 1) rotationTimer -= 1;
+                else if (rotationTimer <= 0) rotationTimer += 1;
+                if (spinTimer > -1) spinTimer += curRotSpeed * dt * multiplier;
+            }
+            z = Mathf.WrapAngle(Mathf.Lerp(360, 0, rotationTimer));
+            if (velY > -c.Gravity) velY = Math.Max(velY - c.Gravity * dt * multiplier * slomo, -c.Gravity);
+            if (moveTimer < 1)
+            {
+                moveTimer = Math.Min(moveTimer + dt * multiplier * slomo, 1f);
+                float t = MathF.Sin(moveTimer * Mathf.PI / 2);
+                x = Mathf.Lerp(startX, endX, t);
+                multiplier = c.BaseMultiplier + offsetX / -25f + Mathf.Abs(t - 0.5f) * 0.5f;
+            }
+            if (velY < 0 && physics.RaycastDown(new Vec2(nodeX, nodeY), 0.25f + Mathf.Abs(velY) * dt, mask).Hit)
+            {
+                landed = true;
+                return true;
+            }
+            y += velY * dt * multiplier * slomo;
+            nodeX = x;
+            nodeY = y;
+            return false;
+        }
+
+        public Landing Landing(Controls c)
+        {
+            if (!landed) return default;
+            float tolerance = curRotSpeed * 1.5f * 20f / c.MaxRotSpeed;
+            float fromUpright = Math.Min(z, 360 - z);
+            return new Landing { landed = true, super = spinTimer > 1.15f + 0.02f, margin = 60 + tolerance - fromUpright };
+        }
+    }
+}
