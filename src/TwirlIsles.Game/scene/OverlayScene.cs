@@ -48,8 +48,6 @@ public static class OverlayScene
         o.title.outlineColor = new Rgba(0, 0, 0, 0.25f);
         o.subtitle = r.Text("OverlaySubtitle", card, "", 0.24f, new Vec3(0, top - 1.0f, 0), new Rgba(1, 1, 1, 0.9f), 4);
         o.subtitle.bold = false;
-        o.tag = r.Text("OverlayTag", card, "Advert", 0.2f, new Vec3(2.5f, top + 0.22f, 0), new Rgba(1, 1, 1, 0.8f), 4, TextAlign.Right);
-        o.tag.bold = false;
         o.footer = r.Text("OverlayFooter", card, "Tap to close", 0.26f, new Vec3(0, -top + 0.55f, 0), SoftInk, 4);
         o.footer.bold = false;
         for (int i = 0; i < o.header.Length; i++)
@@ -74,12 +72,12 @@ public static class OverlayScene
         for (int i = 0; i < heads.Length; i++) o.adArt[i] = heads[i].Head;
         for (int i = 0; i < ServiceOverlay.PictureCount; i++)
         {
-            var pic = r.Sprite("OverlayAdvertPicture" + i, o.advert, null, new Vec3((i - 1) * 1.5f, 1.75f + (i == 1 ? 0.2f : 0), 0), 3);
+            var pic = r.Sprite("OverlayAdvertPicture" + i, o.advert, null, new Vec3((i - 1) * 1.5f, 1.45f + (i == 1 ? 0.2f : 0), 0), 3);
             pic.node.localScale = Vec3.one * (i == 1 ? 2.4f : 1.9f);
             o.adPicture[i] = pic;
         }
-        o.adHeadline = r.Text("OverlayAdvertHeadline", o.advert, "", 0.55f, new Vec3(0, 0.05f, 0), Ink, 4);
-        o.adBody = r.Text("OverlayAdvertBody", o.advert, "", 0.27f, new Vec3(0, -1.2f, 0), SoftInk, 4);
+        o.adHeadline = r.Text("OverlayAdvertHeadline", o.advert, "", 0.55f, new Vec3(0, -0.3f, 0), Ink, 4);
+        o.adBody = r.Text("OverlayAdvertBody", o.advert, "", 0.27f, new Vec3(0, -1.55f, 0), SoftInk, 4);
         o.adBody.bold = false;
 
         o.notice = r.Node("OverlayNotice", root);

@@ -27,13 +27,16 @@ public sealed class ServiceOverlay : Component
     /// <summary>Half of the visible height and width the card needs, with a margin, in overlay units.</summary>
     private const float HalfHeightNeeded = 4.75f, HalfWidthNeeded = 2.9f;
 
-    private const float BoardTop = 2.0f, BoardStep = 0.44f, BoardGap = 0.7f;
+    /// <summary>Where each board's first row sits, so the boards stay put however full they are.</summary>
+    private static readonly float[] BoardTop = { 2.0f, -0.8f };
+    private const float BoardStep = 0.44f, HeaderRise = 0.45f;
+    private const float TitleSize = 0.5f, LongTitleSize = 0.4f;
     private const float AchievementTop = 2.25f, AchievementStep = 1.1f;
 
     public CameraView overlayCam;
     public SceneNode screen, card;
     public SpriteView band;
-    public TextLabel title, subtitle, tag, footer;
+    public TextLabel title, subtitle, footer;
     public TextLabel[] header = new TextLabel[2];
     public SceneNode[] row = new SceneNode[RowCount];
     public SpriteView[] rowStripe = new SpriteView[RowCount], rowIcon = new SpriteView[RowCount];
@@ -98,10 +101,8 @@ public sealed class ServiceOverlay : Component
     public void ShowLeaderboards(LocalGameServices profile)
     {
         Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", profile.ProfileName + " on this computer");
-        float y = BoardTop;
-        FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!", ref y);
-        y -= BoardGap - BoardStep;
-        FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!", ref y);
+        FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!");
+        FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!");
     }
 
     /// <summary>Opens the profile's five achievements.</summary>
@@ -136,12 +137,12 @@ public sealed class ServiceOverlay : Component
     {
         var pitch = AdvertPitch.All[nextPitch];
         nextPitch = (nextPitch + 1) % AdvertPitch.All.Length;
-        Open(ServiceScreen.Advert, advertColor, "More from the studio", null);
+        Open(ServiceScreen.Advert, advertColor, "More from the studio", "Advert");
+        title.fontSize = LongTitleSize;
         header[0].node.SetActive(false);
         header[1].node.SetActive(false);
         for (int i = 0; i < RowCount; i++) row[i].SetActive(false);
         advert.SetActive(true);
-        tag.node.SetActive(true);
         adHeadline.text = pitch.Headline;
         adBody.text = pitch.Body;
         SetPicture(0, pitch.Picture0);
@@ -178,21 +179,21 @@ public sealed class ServiceOverlay : Component
         openTimer = 0;
         screen.SetActive(true);
         advert.SetActive(false);
-        tag.node.SetActive(false);
         band.color = bandColor;
         title.text = titleText;
-        subtitle.node.SetActive(subtitleText != null);
+        title.fontSize = TitleSize;
         subtitle.text = subtitleText;
         footer.text = "Tap to close";
         FitCamera();
         ApplyOpening();
     }
 
-    private void FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText, ref float y)
+    private void FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText)
     {
+        float y = BoardTop[board];
         header[board].node.SetActive(true);
         header[board].text = heading;
-        header[board].node.localPosition = new Vec3(-2.3f, y + 0.42f, 0);
+        header[board].node.localPosition = new Vec3(-2.3f, y + HeaderRise, 0);
         for (int k = 0; k < BoardRows; k++)
         {
             int i = board * BoardRows + k;
