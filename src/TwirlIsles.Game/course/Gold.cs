@@ -42,8 +42,7 @@ public sealed class Gold : Component
     {
         platform = thePlatform;
         isPlaced = true;
-        tr.SetParent(theParent);
-        tr.localPosition = new Vec3(0, yOffset, 0);
+        PoolMove.Attach(tr, theParent, new Vec3(0, yOffset, 0));
         // Whatever the tile's lane, a nugget lies in the character's plane.
         pos = tr.position;
         pos.z = 0;
@@ -82,9 +81,7 @@ public sealed class Gold : Component
     {
         isPlaced = false;
         beingPicked = false;
-        tr.Detach();
-        tr.localScale = Vec3.one;
-        tr.position = gm.PoolPosition;
+        PoolMove.Park(tr, gm.PoolPosition);
         // The tile lets go only of this nugget: it may already hold another one.
         var ring = gm.controls.platform;
         if (platform >= 0 && platform < ring.Length && ring[platform].hasGold >= 0 && gm.goldNugget[ring[platform].hasGold] == this)

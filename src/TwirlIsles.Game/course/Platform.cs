@@ -122,8 +122,7 @@ public sealed class Platform : Component
         vegPos = new Vec3(0, 1, z);
         vegType = kind;
         vegTypeObj = i;
-        pool[i].SetParent(topPlatform);
-        pool[i].localPosition = vegPos;
+        PoolMove.Attach(pool[i], topPlatform, vegPos);
         inUse[i] = true;
     }
 
@@ -143,12 +142,7 @@ public sealed class Platform : Component
     /// Parks an object at its natural size: detaching keeps the world scale, so an object taken off a
     /// tile that is springing or shrinking would otherwise carry that scale to its next tile.
     /// </summary>
-    private void Park(SceneNode n)
-    {
-        n.Detach();
-        n.localScale = Vec3.one;
-        n.position = gm.PoolPosition;
-    }
+    private void Park(SceneNode n) => PoolMove.Park(n, gm.PoolPosition);
 
     public void PlaceBridge() => gm.bridge.SetParent(topPlatform);
 
