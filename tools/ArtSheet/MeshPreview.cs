@@ -86,6 +86,8 @@ internal sealed class MeshPreview
                     if (z >= depth[di]) continue;
                     depth[di] = z;
                     Rgba col;
+                    float va = C[0].a * w0 + C[1].a * w1 + C[2].a * w2;
+                    if (back && va < 0.99f) continue; // a see-through surface would be culled, not seen inside-out
                     if (back) col = new Rgba(1, 0, 1);
                     else
                     {

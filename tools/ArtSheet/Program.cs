@@ -41,7 +41,7 @@ if (args.Contains("--time")) { Timing.Report(); return; }
 
 // Themes: sky, layers stacked like the game, palette, title row, water, super.
 {
-    var sheet = new Sheet(1400, 6 * 300 + 20, Col(0.3f, 0.3f, 0.35f));
+    var sheet = new Sheet(1560, 6 * 300 + 20, Col(0.3f, 0.3f, 0.35f));
     for (int t = 0; t < art.Themes.Length; t++)
     {
         var th = art.Themes[t];
@@ -63,9 +63,9 @@ if (args.Contains("--time")) { Timing.Report(); return; }
         sheet.Paste(th.Palette, 690, oy + 130, 1f);
         sheet.Paste(th.WaterFlow, 690, oy + 170);
         sheet.Paste(th.WaterFlow, 818, oy + 170);
-        sheet.Paste(th.Super, 960, oy + 10, 0.5f);
-        sheet.Rect(1100, oy + 10, 40, 20, th.Accent);
-        for (int k = 0; k < th.TrailColors.Length; k++) sheet.Rect(1100 + k * 22, oy + 40, 20, 20, th.TrailColors[k]);
+        sheet.Paste(th.Super, 1410, oy + 10, 0.5f);
+        sheet.Rect(960, oy + 170, 40, 20, th.Accent);
+        for (int k = 0; k < th.TrailColors.Length; k++) sheet.Rect(960 + k * 22, oy + 200, 20, 20, th.TrailColors[k]);
     }
     sheet.Save(Path.Combine(outDir, "themes.png"));
 }

@@ -10,18 +10,24 @@ public static class ArtLibrary
 
     public static ArtSet Get() => cache.Value;
 
+    /// <summary>
+    /// Every piece is independent and seeded, so the pieces are painted in parallel where cores allow;
+    /// the result is the same pixel for pixel as painting them one after another.
+    /// </summary>
     private static ArtSet Build()
     {
         var themes = new ThemeArt[ThemeStyle.All.Length];
-        for (int i = 0; i < themes.Length; i++) themes[i] = ThemePainter.Build(ThemeStyle.All[i], i);
         var characters = new CharacterArt[CharacterDesign.All.Length];
-        for (int i = 0; i < characters.Length; i++) characters[i] = CharacterPainter.Build(CharacterDesign.All[i], i);
-        return new ArtSet
+        CourseMeshes meshes = null;
+        UiArt ui = null;
+        int jobs = themes.Length + characters.Length + 2;
+        Parallel.For(0, jobs, j =>
         {
-            Characters = characters,
-            Themes = themes,
-            Meshes = CourseMeshFactory.Build(),
-            Ui = UiPainter.Build(),
-        };
+            if (j == 0) ui = UiPainter.Build();
+            else if (j == 1) meshes = CourseMeshFactory.Build();
+            else if (j < 2 + themes.Length) themes[j - 2] = ThemePainter.Build(ThemeStyle.All[j - 2], j - 2);
+            else characters[j - 2 - themes.Length] = CharacterPainter.Build(CharacterDesign.All[j - 2 - themes.Length], j - 2 - themes.Length);
+        });
+        return new ArtSet { Characters = characters, Themes = themes, Meshes = meshes, Ui = ui };
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content.Art;
@@ -16,7 +17,15 @@ internal sealed class Canvas
         W = w; H = h; P = new float[w * h * 4];
     }
 
+    public Canvas Clone()
+    {
+        var c = new Canvas(W, H);
+        Array.Copy(P, c.P, P.Length);
+        return c;
+    }
+
     /// <summary>Composites colour c at pixel i with extra coverage cov.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int i, Rgba c, float cov)
     {
         float a = c.a * cov;
@@ -61,7 +70,7 @@ internal sealed class Canvas
     public void Fill(Shape s, Func<float, float, Rgba> paint) => Fill(s, paint, 0, 0, W, H);
 
     public void Fill(Shape s, Func<float, float, Rgba> paint, int x0, int y0, int x1, int y1) =>
-        Tiles(s, 0.5f, x0, y0, x1, y1, (i, px, py, d) =>
+        Tiles(s, 0.5f, x0, y0, x1, y1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i, px, py, d) =>
         {
             float cov = Sdf.Coverage(d);
             if (cov > 0) Blend(i, paint(px, py), cov);
@@ -71,7 +80,7 @@ internal sealed class Canvas
     public void Soft(Shape s, Rgba c, float blur) => Soft(s, c, blur, 0, 0, W, H);
 
     public void Soft(Shape s, Rgba c, float blur, int x0, int y0, int x1, int y1) =>
-        Tiles(s, blur * 0.5f + 0.5f, x0, y0, x1, y1, (i, _, _, d) =>
+        Tiles(s, blur * 0.5f + 0.5f, x0, y0, x1, y1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i, _, _, d) =>
         {
             float cov = Sdf.Soft(d, blur);
             if (cov > 0) Blend(i, c, cov);
@@ -84,6 +93,7 @@ internal sealed class Canvas
     /// tile could reach; shapes are distance fields, so a small shape on a big canvas costs little.
     /// The 1.5 factor leaves room for the few wavy shapes whose distances run a little fast.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Tiles(Shape s, float reach, int x0, int y0, int x1, int y1, PixelOp op)
     {
         Clip(ref x0, ref y0, ref x1, ref y1);
@@ -111,10 +121,11 @@ internal sealed class Canvas
     }
 
     /// <summary>Paints a precomputed field; the paint gets the pixel and its edge distance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Field f, float grow, Func<int, int, float, Rgba> paint)
     {
-        for (int y = 0; y < H; y++)
-        for (int x = 0; x < W; x++)
+        for (int y = f.MinY; y < f.MaxY; y++)
+        for (int x = f.MinX; x < f.MaxX; x++)
         {
             float d = f.D[y * W + x];
             float cov = Sdf.Coverage(d - grow);
@@ -123,6 +134,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Draws another canvas on top of this one at an offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, int ox, int oy, float opacity = 1f)
     {
         for (int y = 0; y < src.H; y++)
@@ -145,6 +157,7 @@ internal sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SpriteImage ToImage(string name, float ppu, Vec2? pivot = null, bool repeat = false)
     {
         var bytes = new byte[W * H * 4];

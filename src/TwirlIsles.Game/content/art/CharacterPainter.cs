@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content.Art;
@@ -44,6 +45,7 @@ internal static class CharacterPainter
         Part(c, s, (_, _) => col, Col.Dark(col, 0.5f), ow, bevel);
 
     /// <summary>A soft white sheen inside a part, the glossy spot every character gets on its upper left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Gloss(Canvas c, Field body, float x, float y, float rx, float ry, float rotDeg, float alpha)
     {
         var e = Sdf.Rotate(Sdf.Ellipse(x, y, rx, ry), x, y, rotDeg);
@@ -163,9 +165,9 @@ internal static class CharacterPainter
             {
                 foreach (var sgn in new[] { -1f, 1f })
                 {
-                    float ex = CX + sgn * 21, ey = CY - 72, rot = sgn * 12;
-                    Part(c, Sdf.Rotate(Sdf.Ellipse(ex, ey, 13, 32), ex, ey + 20, rot), main, 3f, 12);
-                    Part(c, Sdf.Rotate(Sdf.Ellipse(ex, ey + 3, 6.5f, 23), ex, ey + 20, rot), third, 0f, 8);
+                    float ex = CX + sgn * 20, ey = CY - 60, rot = sgn * 12;
+                    Part(c, Sdf.Rotate(Sdf.Ellipse(ex, ey, 12.5f, 28), ex, ey + 20, rot), main, 3f, 12);
+                    Part(c, Sdf.Rotate(Sdf.Ellipse(ex, ey + 3, 6.5f, 20), ex, ey + 20, rot), third, 0f, 8);
                 }
                 var s = Sdf.Ellipse(CX, CY + 2, 51, 52);
                 body = Part(c, s, main, 3f);
@@ -520,9 +522,9 @@ internal static class CharacterPainter
                 var stemCol = Col.Hex("#5a8a2a");
                 c.Fill(Sdf.Stroke(1.8f, Sdf.Quad(CX + 4, CY - 58, CX + 8, CY - 74, CX + 18, CY - 80)), stemCol);
                 var drips = new List<Shape> { Sdf.Intersect(Sdf.Circle(CX, CY - 2, 53), (x, y) => y - (CY + 30)) };
-                float[] dx = { -44, -26, -6, 16, 34, 46 }, dl = { 10, 22, 14, 26, 12, 6 };
-                for (int k = 0; k < dx.Length; k++) drips.Add(Sdf.Segment(CX + dx[k], CY + 24, CX + dx[k], CY + 28 + dl[k], 8.5f));
-                drips.Add(Sdf.RoundBox(CX, CY + 30, 50, 6, 6));
+                float[] dx = { -40, -20, 2, 22, 40 }, dl = { 8, 16, 6, 13, 5 };
+                for (int k = 0; k < dx.Length; k++) drips.Add(Sdf.Segment(CX + dx[k], CY + 26, CX + dx[k], CY + 30 + dl[k], 6.5f));
+                drips.Add(Sdf.RoundBox(CX, CY + 30, 51, 7, 7));
                 var s = Sdf.SmoothUnion(6, drips.ToArray());
                 var rnd = new ArtRandom(23);
                 var chips = new List<Shape>();
@@ -582,7 +584,7 @@ internal static class CharacterPainter
                     Sdf.Polygon(CX - 40, CY - 2, CX - 28, CY - 58, CX - 6, CY - 22),
                     Sdf.Polygon(CX - 18, CY - 20, CX + 2, CY - 88, CX + 24, CY - 20),
                     Sdf.Polygon(CX + 8, CY - 22, CX + 36, CY - 64, CX + 46, CY - 2));
-                var f0 = Field.Of(HW, HH, s);
+                var f0 = Field.Of(HW, HH, s, 12);
                 c.Fill(f0, 8, (x, y, d) => Col.Alpha(Col.Hex("#ffb03a"), 0.18f * Col.Smooth(8, 0, d)));
                 body = Part(c, s, (x, y) =>
                 {

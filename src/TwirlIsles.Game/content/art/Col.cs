@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content.Art;
@@ -7,12 +8,15 @@ internal static class Col
 {
     public static Rgba Hex(string hex) => Rgba.FromHex(hex, new Rgba(1, 0, 1));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Rgba Mix(Rgba a, Rgba b, float t) => Rgba.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>Towards white by t, keeping alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Rgba Light(Rgba c, float t) => new(c.r + (1 - c.r) * t, c.g + (1 - c.g) * t, c.b + (1 - c.b) * t, c.a);
 
     /// <summary>Darker by t with a little extra saturation so shadows stay rich instead of muddy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Rgba Dark(Rgba c, float t)
     {
         float k = 1 - t;
@@ -34,6 +38,7 @@ internal static class Col
 
     public static float Clamp(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);

@@ -85,7 +85,7 @@ internal static class CourseMeshFactory
             {
                 for (int i = 0; i < ring.Length; i++)
                 {
-                    float j = (Noise.Rand(i, r, 5) - 0.5f) * 0.16f;
+                    float j = (Noise.Rand(i, r, 5) - 0.5f) * 0.1f;
                     float jy = (Noise.Rand(i, r, 9) - 0.5f) * 0.05f;
                     ring[i] = new Vec3(ring[i].x * (1 + j), ring[i].y + jy, ring[i].z * (1 + j * 0.12f));
                 }
@@ -134,7 +134,6 @@ internal static class CourseMeshFactory
         for (int k = 0; k < n; k++)
             if ((k & 1) == 1) rings[^1][k] = new Vec3(rings[^1][k].x * 0.995f, 0.932f, rings[^1][k].z * 0.999f);
 
-        var centre = new Vec3(0, 0.96f, 0);
         int[] Layer(int li)
         {
             var idx = new int[n];
@@ -158,10 +157,8 @@ internal static class CourseMeshFactory
             for (int k = 0; k < n; k++)
             {
                 int k1 = (k + 1) % n;
-                var mid = (rings[li][k] + rings[li + 1][k1]) * 0.5f;
-                var outward = mid - centre;
-                b.Tri(a[k], a[k1], c[k1], outward);
-                b.Tri(a[k], c[k1], c[k], outward);
+                b.TriAlongNormals(a[k], a[k1], c[k1]);
+                b.TriAlongNormals(a[k], c[k1], c[k]);
             }
         }
         // Flat top, lighter in the middle where the camera sees it most.
@@ -205,7 +202,7 @@ internal static class CourseMeshFactory
             var tone = Ao(y0, y1, 0.78f);
             b.Loft(new[] { ring, inner }, (_, _, _) => L.LeavesDark, rr => rr == 0 ? 0.8f : 0.5f, tone);
             b.Fan(inner, tip, Vec3.zero, L.LeavesLight, 0.55f, 0.0f, tone);
-            b.Fan(ring, new Vec3(0, y0 + 0.05f, 0), new Vec3(0, -1, 0), L.LeavesDark, 1f, 1f, _ => Grey(0.6f));
+            b.Fan(ring, new Vec3(0, y0 - 0.03f, 0), new Vec3(0, -1, 0), L.LeavesDark, 1f, 1f, _ => Grey(0.6f));
         }
         return b.Build("TreePine");
     }
@@ -244,7 +241,7 @@ internal static class CourseMeshFactory
         {
             float a = (i * 120f + 30f) * Mathf.Deg2Rad;
             var dir = new Vec3(MathF.Cos(a), 0, MathF.Sin(a));
-            b.Frustum(dir * 0.16f + new Vec3(0, 0.1f, 0), dir * 0.3f + new Vec3(0, 0.0f, 0), 0.06f, 0.015f, 5, L.Trunk, 0.6f, 0.9f, tone);
+            b.Frustum(dir * 0.16f + new Vec3(0, 0.1f, 0), dir * 0.3f + new Vec3(0, 0.016f, 0), 0.06f, 0.015f, 5, L.Trunk, 0.6f, 0.9f, tone);
         }
         return b.Build("DebrisStump");
     }
@@ -280,11 +277,11 @@ internal static class CourseMeshFactory
     private static Mesh Daisy()
     {
         var b = new MeshBuilder();
-        b.Frustum(new Vec3(0, 0, 0), new Vec3(0.02f, 0.31f, 0), 0.018f, 0.014f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f));
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(0.02f, 0.29f, 0), 0.018f, 0.014f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f));
         Leaf(b, new Vec3(0, 0.03f, 0), 200f, 0.14f);
         Leaf(b, new Vec3(0, 0.06f, 0), -20f, 0.12f);
         // The head faces the camera, tipped up a little so it reads from the course camera's height.
-        var head = new Vec3(0.02f, 0.34f, -0.01f);
+        var head = new Vec3(0.02f, 0.315f, -0.01f);
         var normal = new Vec3(0, 0.45f, -0.9f).Normalized;
         var u = Vec3.Cross(new Vec3(0, 1, 0), normal).Normalized;
         var v = Vec3.Cross(normal, u).Normalized;
@@ -325,7 +322,7 @@ internal static class CourseMeshFactory
         b.Frustum(new Vec3(0, 0, 0), new Vec3(-0.01f, 0.3f, 0), 0.018f, 0.015f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f));
         Leaf(b, new Vec3(0, 0.02f, 0), 160f, 0.17f);
         Leaf(b, new Vec3(0, 0.02f, 0), 10f, 0.15f);
-        var c = new Vec3(-0.01f, 0.34f, 0);
+        var c = new Vec3(-0.01f, 0.325f, 0);
         b.Blob(c, new Vec3(0.075f, 0.075f, 0.075f), 4, 7, 0.04f, 63, L.PetalA, L.PetalA, L.PetalA, Ao(0.28f, 0.4f, 0.8f));
         for (int i = 0; i < 3; i++)
         {
@@ -659,7 +656,9 @@ internal static class CourseMeshFactory
             {
                 float a = 2 * MathF.PI * s / sides;
                 var n = outN * MathF.Cos(a) + across * MathF.Sin(a);
-                var p = path[i] + outN * (MathF.Cos(a) * 0.05f) + across * (MathF.Sin(a) * StreamHalf * spread);
+                // The tube starts as a flat slit inside the stream so its open end never shows.
+                float thick = i == 0 ? 0f : i == 1 ? 0.6f : 1f;
+                var p = path[i] + outN * (MathF.Cos(a) * 0.05f * thick) + across * (MathF.Sin(a) * StreamHalf * spread);
                 ring[s] = b.Vertex(p, n.Normalized, new Vec2(s / (float)sides, v), new Rgba(1, 1, 1, fade));
             }
             if (prev != null)

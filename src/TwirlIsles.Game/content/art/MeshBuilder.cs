@@ -39,6 +39,9 @@ internal sealed class MeshBuilder
 
     public Vec3 VertexPos(int i) => verts[i];
 
+    /// <summary>For smooth-shaded strips: orients the triangle by its corners' own normals.</summary>
+    public void TriAlongNormals(int a, int b, int c) => Tri(a, b, c, normals[a] + normals[b] + normals[c]);
+
     /// <summary>Adds a triangle of existing vertices, ordered so its winding faces along <paramref name="outward"/>.</summary>
     public void Tri(int a, int b, int c, Vec3 outward)
     {

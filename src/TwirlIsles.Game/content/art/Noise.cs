@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace TwirlIsles.Game.Content.Art;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace TwirlIsles.Game.Content.Art;
 /// </summary>
 internal static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static uint Hash(int x, int y, int seed)
     {
         unchecked
@@ -29,6 +31,7 @@ internal static class Noise
     public static float Value(float x, float y, int seed, int period = 0) => Value(x, y, seed, period, period);
 
     /// <summary>Value noise wrapping every px cells in x and py cells in y (0 = no wrap on that axis).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed, int px, int py)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);

@@ -1,16 +1,17 @@
+using System.Runtime.CompilerServices;
 namespace TwirlIsles.Game.Content.Art;
 
 /// <summary>Signed-distance primitives and combinators the painters build their pictures from.</summary>
 internal static class Sdf
 {
-    public static Shape Circle(float cx, float cy, float r) => (x, y) =>
+    public static Shape Circle(float cx, float cy, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float dx = x - cx, dy = y - cy;
         return MathF.Sqrt(dx * dx + dy * dy) - r;
     };
 
     /// <summary>Close to a true distance for moderate aspect ratios, which is all anti-aliasing needs.</summary>
-    public static Shape Ellipse(float cx, float cy, float rx, float ry) => (x, y) =>
+    public static Shape Ellipse(float cx, float cy, float rx, float ry) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float px = (x - cx) / rx, py = (y - cy) / ry;
         float k0 = MathF.Sqrt(px * px + py * py);
@@ -20,7 +21,7 @@ internal static class Sdf
         return k0 * (k0 - 1f) / k1;
     };
 
-    public static Shape RoundBox(float cx, float cy, float hw, float hh, float r) => (x, y) =>
+    public static Shape RoundBox(float cx, float cy, float hw, float hh, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float qx = MathF.Abs(x - cx) - hw + r, qy = MathF.Abs(y - cy) - hh + r;
         float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
@@ -28,7 +29,7 @@ internal static class Sdf
     };
 
     /// <summary>A stroke of radius r between two points (a capsule).</summary>
-    public static Shape Segment(float ax, float ay, float bx, float by, float r) => (x, y) =>
+    public static Shape Segment(float ax, float ay, float bx, float by, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         SegmentDistance(x, y, ax, ay, bx, by) - r;
 
     public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
@@ -44,7 +45,7 @@ internal static class Sdf
     public static Shape Stroke(float r, params float[] pts)
     {
         var p = (float[])pts.Clone();
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float best = float.MaxValue;
             for (int i = 0; i + 3 < p.Length; i += 2)
@@ -61,7 +62,7 @@ internal static class Sdf
     {
         var p = (float[])pts.Clone();
         int n = p.Length / 2;
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float d = float.MaxValue;
             bool inside = false;
@@ -119,7 +120,7 @@ internal static class Sdf
         return pts;
     }
 
-    public static Shape Union(params Shape[] s) => (x, y) =>
+    public static Shape Union(params Shape[] s) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float d = float.MaxValue;
         foreach (var f in s) { float v = f(x, y); if (v < d) d = v; }
@@ -127,7 +128,7 @@ internal static class Sdf
     };
 
     /// <summary>Union that melts shapes together over k pixels, for blobby bodies.</summary>
-    public static Shape SmoothUnion(float k, params Shape[] s) => (x, y) =>
+    public static Shape SmoothUnion(float k, params Shape[] s) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float d = s[0](x, y);
         for (int i = 1; i < s.Length; i++) d = SmoothMin(d, s[i](x, y), k);
@@ -140,10 +141,10 @@ internal static class Sdf
         return b + (a - b) * h - k * h * (1 - h);
     }
 
-    public static Shape Intersect(Shape a, Shape b) => (x, y) => MathF.Max(a(x, y), b(x, y));
-    public static Shape Subtract(Shape a, Shape cut) => (x, y) => MathF.Max(a(x, y), -cut(x, y));
-    public static Shape Grow(Shape a, float r) => (x, y) => a(x, y) - r;
-    public static Shape Move(Shape a, float dx, float dy) => (x, y) => a(x - dx, y - dy);
+    public static Shape Intersect(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), b(x, y));
+    public static Shape Subtract(Shape a, Shape cut) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), -cut(x, y));
+    public static Shape Grow(Shape a, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => a(x, y) - r;
+    public static Shape Move(Shape a, float dx, float dy) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => a(x - dx, y - dy);
 
     /// <summary>Scales a shape about a point; distances are scaled by the smaller factor so edges stay crisp.</summary>
     public static Shape Scale(Shape a, float px, float py, float sx, float sy) =>
@@ -153,7 +154,7 @@ internal static class Sdf
     public static Shape Rotate(Shape a, float px, float py, float deg)
     {
         float c = MathF.Cos(-deg * MathF.PI / 180f), s = MathF.Sin(-deg * MathF.PI / 180f);
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx = x - px, dy = y - py;
             return a(px + dx * c - dy * s, py + dx * s + dy * c);

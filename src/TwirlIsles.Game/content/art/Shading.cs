@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content.Art;
@@ -10,6 +11,7 @@ internal static class Shading
 {
     private const float Lx = -0.42f, Ly = -0.62f, Lz = 0.66f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Rgba Puffy(Rgba baseCol, float d, float nx, float ny, float bevel, float strength = 1f)
     {
         float depth = Math.Clamp(-d / bevel, 0f, 1f);

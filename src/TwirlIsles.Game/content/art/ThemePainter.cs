@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content.Art;
@@ -29,6 +30,7 @@ internal static class ThemePainter
 
     // ---- palette -------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SpriteImage Palette(ThemeStyle t)
     {
         var c = new Canvas(PaletteLayout.Width, PaletteLayout.Height);
@@ -85,23 +87,26 @@ internal static class ThemePainter
         }, x0, y0, x1, y1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SpriteImage Sky(ThemeStyle t)
     {
         const int w = 256, h = 512;
         var c = new Canvas(w, h);
         bool night = t.Land == Landscape.Volcanoes;
         float sunX = t.Land == Landscape.Dunes ? 180 : 196, sunY = t.Land == Landscape.Dunes ? 110 : 96;
+        float spread = night ? 9000f : 5000f;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
         {
-            var col = SkyAt(t, y / (float)(h - 1));
-            float dx = x - sunX, dy = y - sunY;
-            float d2 = dx * dx + dy * dy;
-            float glow = MathF.Exp(-d2 / (night ? 9000f : 5000f)) * (night ? 0.15f : 0.55f);
-            if (night) glow += Col.Smooth(0.55f, 1f, y / (float)h) * 0.18f;
-            col = Col.Mix(col, t.Sun, glow);
-            col.a = 1;
-            c.Set(x, y, col);
+            var row = SkyAt(t, y / (float)(h - 1));
+            if (night) row = Col.Mix(row, t.Sun, Col.Smooth(0.55f, 1f, y / (float)h) * 0.18f);
+            row.a = 1;
+            float dy = y - sunY;
+            for (int x = 0; x < w; x++)
+            {
+                float dx = x - sunX, d2 = dx * dx + dy * dy;
+                // The sun's glow is negligible past three spreads; skip the exponential there.
+                c.Set(x, y, d2 > spread * 9 ? row : Col.Mix(row, t.Sun, MathF.Exp(-d2 / spread) * (night ? 0.15f : 0.55f)));
+            }
         }
         if (!night)
         {
@@ -155,7 +160,16 @@ internal static class ThemePainter
     /// <summary>Horizontal distance that wraps around the layer width, so layers tile seamlessly.</summary>
     private static float WrapDx(float x, float cx) => ((x - cx) % LW + LW * 1.5f) % LW - LW * 0.5f;
 
-    private static Shape WrapX(Shape s) => (x, y) => MathF.Min(s(x, y), MathF.Min(s(x - LW, y), s(x + LW, y)));
+    /// <summary>
+    /// Makes a shape tile across the layer's left/right seam. Callers give the shape's horizontal
+    /// extent so shapes clear of the seam are not evaluated three times over.
+    /// </summary>
+    private static Shape WrapX(Shape s, float centreX, float halfWidth)
+    {
+        if (centreX - halfWidth > 0 && centreX + halfWidth < LW) return s;
+        float shift = centreX < LW * 0.5f ? LW : -LW;
+        return (x, y) => MathF.Min(s(x, y), s(x - shift, y));
+    }
 
     /// <summary>Column top of a row of round bumps (clouds, tree crowns, gumdrops).</summary>
     private static float[] Bumps(int count, float baseY, float yJitter, float rMin, float rMax, int seed, float floorY)
@@ -218,13 +232,18 @@ internal static class ThemePainter
             {
                 float u = MathF.Abs(WrapDx(x + 0.5f, px[i])) / pw[i];
                 if (u >= 1) continue;
-                float tent = MathF.Pow(1 - u, sharp);
-                // Round the very tip a little so peaks stay friendly.
-                float v = ph[i] * (tent - 0.08f * MathF.Exp(-u * u * 400f));
+                float v = ph[i] * MathF.Pow(1 - u, sharp);
                 if (v > best) best = v;
             }
             float n = (Noise.Fbm((x + 0.5f) / LW * 16f, 0.5f, seed, 4, 16, 0) - 0.5f) * rough;
             top[x] = baseY - best + n;
+        }
+        // Round the tips a little so peaks stay friendly.
+        var tmp = new float[LW];
+        for (int pass = 0; pass < 4; pass++)
+        {
+            for (int x = 0; x < LW; x++) tmp[x] = (top[(x + LW - 1) % LW] + 2 * top[x] + top[(x + 1) % LW]) * 0.25f;
+            (top, tmp) = (tmp, top);
         }
         return top;
     }
@@ -288,19 +307,22 @@ internal static class ThemePainter
     private delegate Rgba LayerPaint(int x, int y, float depth, float slope);
 
     /// <summary>Fills everything below a ridge line with anti-aliased edges and per-pixel paint.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ridge(Canvas c, float[] top, LayerPaint paint)
     {
         for (int x = 0; x < LW; x++)
         {
             float slope = (top[(x + 1) % LW] - top[(x + LW - 1) % LW]) * 0.5f;
             float inv = 1f / MathF.Sqrt(1 + slope * slope);
+            // Lighting reads the slope over a wider window so faces light as whole planes, not streaks.
+            float broad = (top[(x + 8) % LW] - top[(x + LW - 8) % LW]) / 16f;
             int y0 = Math.Max(0, (int)top[x] - 2);
             for (int y = y0; y < LH; y++)
             {
                 float d = (top[x] - (y + 0.5f)) * inv;
                 float cov = Sdf.Coverage(d);
                 if (cov <= 0) continue;
-                c.Blend(y * LW + x, paint(x, y, y + 0.5f - top[x], slope), cov);
+                c.Blend(y * LW + x, paint(x, y, y + 0.5f - top[x], broad), cov);
             }
         }
     }
@@ -331,7 +353,7 @@ internal static class ThemePainter
         switch (t.Land)
         {
             case Landscape.Peaks:
-                top = far ? Peaks(6, 170, 70, 115, 70, 110, 10, seed) : Peaks(5, 205, 60, 100, 80, 120, 9, seed);
+                top = far ? Peaks(6, 170, 70, 115, 70, 110, 5, seed) : Peaks(5, 205, 60, 100, 80, 120, 5, seed);
                 snowLine = far ? 105 : 140;
                 break;
             case Landscape.Dunes:
@@ -348,25 +370,36 @@ internal static class ThemePainter
                 top = far ? Peaks(3, 185, 90, 120, 120, 150, 6, seed, 0.8f) : Peaks(5, 215, 40, 80, 60, 100, 14, seed);
                 break;
             default:
-                top = far ? Peaks(6, 160, 50, 90, 80, 120, 8, seed, 1.2f) : Harmonics(185, seed, 14, 9, 5, 2);
-                snowLine = far ? 95 : -1;
+                top = far ? Peaks(6, 160, 50, 90, 80, 120, 3, seed, 1.2f) : Harmonics(185, seed, 14, 9, 5, 2);
+                snowLine = -1;
                 break;
         }
         var baseCol = far ? t.FarHill : t.NearHill;
         var shadeCol = far ? Col.Mix(t.FarHill, t.NearHillShade, 0.35f) : t.NearHillShade;
         var lit = Col.Light(baseCol, far ? 0.14f : 0.16f);
         bool volcano = t.Land == Landscape.Volcanoes;
+        bool canopy = t.Land == Landscape.Forest && !far;
         Ridge(c, top, (x, y, depth, slope) =>
         {
             // Slopes facing the light (rising to the right) are lit; the effect fades with depth.
             float facing = Math.Clamp(-slope * (t.Land == Landscape.Gumdrops ? 0.8f : 2.5f), -1f, 1f);
             float fade = 1 - Col.Smooth(0, far ? 90 : 70, depth);
+            if (canopy)
+            {
+                // A forest edge: sunlit crowns on top, the wood darkening quickly beneath them.
+                var leaf = Col.Mix(Col.Light(baseCol, 0.12f), shadeCol, Col.Smooth(2, 34, depth));
+                leaf = Col.Mix(leaf, Col.Dark(shadeCol, 0.1f), Math.Clamp(facing, -1, 0) * -0.4f);
+                if (Noise.Rand(x / 3, y / 3, seed) > 0.9f && depth < 30) leaf = Col.Light(leaf, 0.15f);
+                leaf = Col.Mix(leaf, t.Haze, Col.Smooth(40, 130, depth) * 0.25f);
+                leaf.a = 1;
+                return leaf;
+            }
             var col = facing > 0 ? Col.Mix(baseCol, lit, facing * fade) : Col.Mix(baseCol, shadeCol, -facing * fade);
             // Rim light along the ridge line.
             col = Col.Mix(col, Col.Light(lit, 0.3f), Col.Smooth(3, 0, depth) * 0.5f);
             if (snowLine > 0 && top[x] < snowLine)
             {
-                float n = Noise.Value(x * 0.12f, 0.3f, seed, 0) * 10f;
+                float n = Noise.Value(x * 64f / LW, 0.3f, seed, 64, 0) * 10f;
                 float snowDepth = (snowLine - top[x]) * 0.55f + n - 5f;
                 if (depth < snowDepth)
                 {
@@ -377,7 +410,7 @@ internal static class ThemePainter
             if (volcano)
             {
                 // Glowing cracks and a hot crater rim.
-                float crack = Noise.Fbm(x * 0.05f, y * 0.05f, seed + 9, 3, 0);
+                float crack = Noise.Fbm(x * 24f / LW, y * 0.05f, seed + 9, 3, 24, 0);
                 float glow = Col.Smooth(0.08f, 0f, MathF.Abs(crack - 0.5f)) * Col.Smooth(0, 30, depth) * (far ? 0.45f : 0.7f);
                 col = Col.Mix(col, t.SnowCap, glow);
                 col = Col.Mix(col, t.SnowCap, Col.Smooth(8, 0, depth) * (far ? 0.5f : 0.3f));
@@ -400,8 +433,8 @@ internal static class ThemePainter
             for (int i = 0; i < 12; i++)
             {
                 float x = rnd.Range(0, LW), ty = top[(int)x] + rnd.Range(10, 30), r = rnd.Range(6, 11);
-                var tree = WrapX(Sdf.Circle(x, ty - r, r));
-                var trunk = WrapX(Sdf.Segment(x, ty - r, x, ty + 4, 1.6f));
+                var tree = WrapX(Sdf.Circle(x, ty - r, r), x, r + 4);
+                var trunk = WrapX(Sdf.Segment(x, ty - r, x, ty + 4, 1.6f), x, 4);
                 c.Fill(trunk, Col.Dark(t.NearHillShade, 0.3f));
                 c.Fill(tree, (px, py) => Col.Mix(Col.Light(t.FgMid, 0.1f), Col.Dark(t.FgMid, 0.1f), Col.Smooth(ty - 2 * r, ty, py)));
             }
@@ -452,7 +485,7 @@ internal static class ThemePainter
                 float r = (n > 3 && (k == 1 || k == n - 2) ? 24 : 18) * s * rnd.Range(0.85f, 1.15f);
                 parts.Add(Sdf.Circle(bx + ox, gy - r * 0.75f, r));
             }
-            var bush = WrapX(Sdf.SmoothUnion(6, parts.ToArray()));
+            var bush = WrapX(Sdf.SmoothUnion(6, parts.ToArray()), bx, (n * 8 + 34) * s);
             float topY = gy - 44 * s;
             Rgba mid = t.FgMid, light = t.FgLight, dark = t.FgDark;
             if (t.Land == Landscape.Forest && i % 3 == 1) { mid = Col.Hex("#d8542a"); light = Col.Hex("#f08a3a"); }
@@ -474,7 +507,7 @@ internal static class ThemePainter
                 {
                     float fx = bx + rnd.Range(-22, 22) * s, fy = gy - rnd.Range(10, 34) * s;
                     if (bush(fx, fy) > -4) continue;
-                    var f = WrapX(Sdf.Circle(fx, fy, 3.2f));
+                    var f = WrapX(Sdf.Circle(fx, fy, 3.2f), fx, 6);
                     c.Fill(Sdf.Grow(f, 1.2f), Col.Alpha(outline, 0.6f));
                     c.Fill(f, t.FgAccent);
                 }
@@ -488,7 +521,7 @@ internal static class ThemePainter
         {
             float gx = rnd.Range(0, LW), gy = ground[(int)gx] + 3;
             float h = rnd.Range(8, 18), lean = rnd.Range(-5, 5);
-            var blade = WrapX(Sdf.Polygon(gx - 2.2f, gy, gx + 2.2f, gy, gx + lean, gy - h));
+            var blade = WrapX(Sdf.Polygon(gx - 2.2f, gy, gx + 2.2f, gy, gx + lean, gy - h), gx, 10);
             c.Fill(blade, (x, y) => Col.Mix(t.FgDark, t.FgLight, Col.Smooth(gy, gy - h, y)));
         }
     }
@@ -504,14 +537,14 @@ internal static class ThemePainter
                 Sdf.Segment(x, gy, x, gy - h, 10),
                 Sdf.Stroke(6.5f, x, gy - h * 0.45f, x + side * 18, gy - h * 0.45f, x + side * 18, gy - h * 0.75f),
                 Sdf.Stroke(5.5f, x, gy - h * 0.3f, x - side * 15, gy - h * 0.3f, x - side * 15, gy - h * 0.5f));
-            var s = WrapX(body);
+            var s = WrapX(body, x, 34);
             c.Fill(Sdf.Grow(s, 2), greenDark);
             c.Fill(s, (px, py) => Col.Mix(greenLight, green, Col.Smooth(-6, 6, WrapDx(px, x) + 4)));
         }
         for (int i = 0; i < 6; i++)
         {
             float x = rnd.Range(0, LW), gy = ground[(int)x] + 4, r = rnd.Range(8, 16);
-            var rock = WrapX(Sdf.Ellipse(x, gy - r * 0.4f, r * 1.4f, r));
+            var rock = WrapX(Sdf.Ellipse(x, gy - r * 0.4f, r * 1.4f, r), x, r * 1.4f + 4);
             c.Fill(Sdf.Grow(rock, 1.5f), Col.Dark(t.FgDark, 0.2f));
             c.Fill(rock, (px, py) => Col.Mix(t.FgLight, t.FgMid, Col.Smooth(gy - r * 1.4f, gy, py)));
         }
@@ -523,7 +556,7 @@ internal static class ThemePainter
         {
             float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 7, gy = ground[(int)x] + 8, h = rnd.Range(30, 60), w = rnd.Range(8, 13);
             float lean = rnd.Range(-8, 8);
-            var shard = WrapX(Sdf.Polygon(x - w, gy, x + w, gy, x + w * 0.4f + lean, gy - h * 0.8f, x + lean, gy - h));
+            var shard = WrapX(Sdf.Polygon(x - w, gy, x + w, gy, x + w * 0.4f + lean, gy - h * 0.8f, x + lean, gy - h), x, w + 12);
             c.Fill(Sdf.Grow(shard, 1.5f), Col.Dark(t.FgDark, 0.2f));
             c.Fill(shard, (px, py) => WrapDx(px, x + lean * (gy - py) / h) < 0 ? Col.Light(t.FgAccent, 0.45f) : t.FgAccent);
         }
@@ -533,7 +566,7 @@ internal static class ThemePainter
             float x = rnd.Range(0, LW), gy = ground[(int)x] + 6, h = rnd.Range(40, 64);
             var pine = WrapX(Sdf.Union(
                 Sdf.Polygon(x - h * 0.32f, gy - h * 0.2f, x + h * 0.32f, gy - h * 0.2f, x, gy - h * 0.7f),
-                Sdf.Polygon(x - h * 0.25f, gy - h * 0.5f, x + h * 0.25f, gy - h * 0.5f, x, gy - h)));
+                Sdf.Polygon(x - h * 0.25f, gy - h * 0.5f, x + h * 0.25f, gy - h * 0.5f, x, gy - h)), x, h * 0.4f);
             c.Fill(Sdf.Grow(pine, 1.5f), Col.Dark(t.FgDark, 0.3f));
             c.Fill(pine, (px, py) => Col.Mix(Col.Hex("#e8f4ff"), Col.Hex("#5f8fa8"), Col.Smooth(-0.1f, 0.25f, ((py - (gy - h)) % (h * 0.3f)) / (h * 0.3f) - 0.5f)));
         }
@@ -546,11 +579,11 @@ internal static class ThemePainter
         {
             float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 5, gy = ground[(int)x] + 6, h = rnd.Range(50, 80), r = rnd.Range(13, 19);
             var col = colours[i % colours.Length];
-            var stick = WrapX(Sdf.Segment(x, gy, x, gy - h, 2.5f));
+            var stick = WrapX(Sdf.Segment(x, gy, x, gy - h, 2.5f), x, 5);
             c.Fill(Sdf.Grow(stick, 1.2f), Col.Hex("#c890a8"));
             c.Fill(stick, Col.Hex("#fffaf4"));
             float cx = x, cy = gy - h;
-            var head = WrapX(Sdf.Circle(cx, cy, r));
+            var head = WrapX(Sdf.Circle(cx, cy, r), cx, r + 4);
             c.Fill(Sdf.Grow(head, 2f), Col.Dark(col, 0.4f));
             c.Fill(head, (px, py) =>
             {
@@ -568,10 +601,10 @@ internal static class ThemePainter
         for (int i = 0; i < 9; i++)
         {
             float x = (i + rnd.Range(0.1f, 0.9f)) * LW / 9, gy = ground[(int)x] + 8, h = rnd.Range(22, 50), w = rnd.Range(16, 28);
-            var rock = WrapX(Sdf.Grow(Sdf.Polygon(x - w, gy, x - w * 0.7f, gy - h * 0.7f, x - w * 0.1f, gy - h, x + w * 0.6f, gy - h * 0.8f, x + w, gy), 2f));
+            var rock = WrapX(Sdf.Grow(Sdf.Polygon(x - w, gy, x - w * 0.7f, gy - h * 0.7f, x - w * 0.1f, gy - h, x + w * 0.6f, gy - h * 0.8f, x + w, gy), 2f), x, w + 4);
             c.Fill(rock, (px, py) =>
             {
-                float crack = Noise.Fbm(px * 0.08f, py * 0.08f, t.Seed + i, 3, 0);
+                float crack = Noise.Fbm(((px % LW) + LW) % LW * 40f / LW, py * 0.08f, t.Seed + i, 3, 40, 0);
                 var col = Col.Mix(t.FgLight, t.FgDark, Col.Smooth(gy - h, gy, py));
                 float glow = Col.Smooth(0.06f, 0f, MathF.Abs(crack - 0.5f));
                 return Col.Mix(col, t.FgAccent, glow * 0.9f);
@@ -580,13 +613,14 @@ internal static class ThemePainter
         for (int i = 0; i < 30; i++)
         {
             float ex = rnd.Range(0, LW), ey = rnd.Range(120, 220), er = rnd.Range(1f, 2.4f);
-            c.Soft(WrapX(Sdf.Circle(ex, ey, er * 2.4f)), Col.Alpha(t.FgAccent, 0.3f), 3f);
-            c.Fill(WrapX(Sdf.Circle(ex, ey, er)), Col.Light(t.FgAccent, 0.5f));
+            c.Soft(WrapX(Sdf.Circle(ex, ey, er * 2.4f), ex, 10), Col.Alpha(t.FgAccent, 0.3f), 3f);
+            c.Fill(WrapX(Sdf.Circle(ex, ey, er), ex, 4), Col.Light(t.FgAccent, 0.5f));
         }
     }
 
     // ---- overlays ------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SpriteImage Super(ThemeStyle t)
     {
         const int w = 256, h = 512;
@@ -617,6 +651,7 @@ internal static class ThemePainter
         return c.ToImage("super-" + Tag(t), SkyPpu);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SpriteImage WaterFlow(ThemeStyle t)
     {
         const int n = 128;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content.Art;
@@ -110,6 +111,7 @@ internal static class TitlePainter
     }
 
     /// <summary>Shadow, outline, bevelled fill and gloss for any field-shaped title piece.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Glyph(Canvas c, Field f, ThemeStyle t, Func<int, int, Rgba> fill)
     {
         int w = c.W, h = c.H;

@@ -18,7 +18,7 @@ internal static class UiPainter
     private static readonly string[] ButtonColours =
     {
         "#4cc34a", "#3fa4f0", "#9b6bf0", "#ff9a2e", "#ffb12e", "#2ec4b6", "#4cc34a", "#8a94a8", "#9b6bf0", "#8f7fb0", "#4cc34a",
-        "#3fa4f0", "#3fa4f0", "#3fb8f0", "#4a6fd8", "#4cc34a", "#3fb8f0", "#4a6fd8", "#f0503a", "#a4a4ac", "#ff9a2e", "#ff6fa8",
+        "#3fa4f0", "#3fa4f0", "#3fb8f0", "#4a6fd8", "#4cc34a", "#3fb8f0", "#4a6fd8", "#8a62e8", "#a4a4ac", "#ff9a2e", "#ff6fa8",
     };
 
     public static UiArt Build()
@@ -52,15 +52,38 @@ internal static class UiPainter
 
     // ---- buttons -------------------------------------------------------------------------------
 
+    /// <summary>Buttons of the same colour share their body; only the glyph differs.</summary>
+    private static readonly Dictionary<(string, int, bool), Canvas> Bodies = new();
+
     private static SpriteImage Button(int index, bool pressed)
     {
         int size = index == 0 ? PlaySize : ButtonSize;
-        var c = new Canvas(size, size);
         var baseCol = Col.Hex(ButtonColours[index]);
+        var (lip, r, cx, cy, push) = Metrics(size, pressed);
+        var face = pressed ? Col.Dark(baseCol, 0.14f) : baseCol;
+        Canvas body;
+        lock (Bodies)
+        {
+            var key = (ButtonColours[index], size, pressed);
+            if (!Bodies.TryGetValue(key, out body)) Bodies[key] = body = Body(baseCol, size, pressed);
+        }
+        var c = body.Clone();
+        float k = r / 50f * (index == 0 ? 1.1f : 1f);
+        var shadowCol = Col.Alpha(Col.Dark(baseCol, 0.55f), 0.55f);
+        Icon(c, index, cx, cy + push + (pressed ? 1 : 0), k, face, shadowCol, pressed);
+        return c.ToImage($"button-{index}-{(pressed ? "down" : "up")}", Ppu);
+    }
+
+    private static (float lip, float r, float cx, float cy, float push) Metrics(int size, bool pressed)
+    {
         float lip = size * 0.05f;
-        float r = size * 0.5f - size * 0.06f;
-        float cx = size * 0.5f, cy = size * 0.5f - lip * 0.5f;
-        float push = pressed ? lip * 0.8f : 0f;
+        return (lip, size * 0.5f - size * 0.06f, size * 0.5f, size * 0.5f - lip * 0.5f, pressed ? lip * 0.8f : 0f);
+    }
+
+    private static Canvas Body(Rgba baseCol, int size, bool pressed)
+    {
+        var c = new Canvas(size, size);
+        var (lip, r, cx, cy, push) = Metrics(size, pressed);
         float squash = pressed ? 0.965f : 1f;
         var face = pressed ? Col.Dark(baseCol, 0.14f) : baseCol;
         var rim = Col.Dark(baseCol, 0.5f);
@@ -73,22 +96,19 @@ internal static class UiPainter
         float fcy = cy + push;
         Shape faceShape = Sdf.Scale(Sdf.Circle(cx, fcy, r), cx, fcy + r, 1f, squash);
         var f = Field.Of(size, size, faceShape, 6);
+        var top = Col.Light(face, 0.22f);
+        var bottom = Col.Dark(face, 0.08f);
         c.Fill(f, 3.5f, (_, _, _) => rim);
         c.Fill(f, 0, (x, y, d) =>
         {
-            var col = Col.Mix(Col.Light(face, 0.22f), Col.Dark(face, 0.08f), Col.Smooth(fcy - r, fcy + r, y));
+            var col = Col.Mix(top, bottom, Col.Smooth(fcy - r, fcy + r, y));
             var (nx, ny) = f.Normal(x, y);
-            col = Shading.Puffy(col, d, nx, ny, r * 0.3f, 0.6f);
-            return col;
+            return Shading.Puffy(col, d, nx, ny, r * 0.3f, 0.6f);
         });
         // Gloss: a soft band over the top half of the face.
         var gloss = Sdf.Intersect(Sdf.Ellipse(cx, fcy - r * 0.42f, r * 0.78f, r * 0.46f), Sdf.Grow(faceShape, -r * 0.06f));
         c.Fill(gloss, (x, y) => Col.Alpha(White, Mathf.Lerp(pressed ? 0.28f : 0.42f, 0.04f, Col.Smooth(fcy - r, fcy, y))));
-
-        float k = r / 50f * (index == 0 ? 1.1f : 1f);
-        var shadowCol = Col.Alpha(Col.Dark(baseCol, 0.55f), 0.55f);
-        Icon(c, index, cx, fcy + (pressed ? 1 : 0), k, face, shadowCol, pressed);
-        return c.ToImage($"button-{index}-{(pressed ? "down" : "up")}", Ppu);
+        return c;
     }
 
     private static Shape At(Shape s, float cx, float cy, float k) => (x, y) => s((x - cx) / k, (y - cy) / k) * k;
@@ -115,6 +135,10 @@ internal static class UiPainter
         var beak = Sdf.Grow(Sdf.Polygon(ox + 21 * s, oy - 14 * s, ox + 33 * s, oy - 9 * s, ox + 22 * s, oy - 4 * s), 1.2f * s);
         return Sdf.Union(body, beak);
     }
+
+    private static Shape FTile(float ox, float oy, float s) => Sdf.SmoothUnion(3 * s,
+        Sdf.RoundBox(ox, oy, 26 * s, 24 * s, 10 * s),
+        Sdf.Grow(Sdf.Polygon(ox - 18 * s, oy + 18 * s, ox - 4 * s, oy + 20 * s, ox - 20 * s, oy + 33 * s), 2 * s));
 
     private static Shape FGlyph(float ox, float oy, float s) => Sdf.Union(
         Sdf.Segment(ox + 2 * s, oy - 6 * s, ox + 2 * s, oy + 26 * s, 5 * s),
@@ -193,8 +217,9 @@ internal static class UiPainter
                 c.Fill(At(Sdf.Arc(-2, 6, 12, 2.5f, 200, 330), cx, cy, k), cut);
                 break;
             case 14:
-                Glyph(c, Sdf.RoundBox(0, 0, 27, 27, 9), cx, cy, k, shadow);
-                c.Fill(At(FGlyph(-2, -2, 1f), cx, cy, k), Sdf.Intersect(At(Sdf.RoundBox(0, 0, 27, 27, 9), cx, cy, k), (x, y) => 0) is var _ ? cut : cut);
+                // Our own social glyph: a chat-bubble tile with a rounded "f", tipped a little for fun.
+                Glyph(c, Sdf.Rotate(FTile(0, -2, 1f), 0, 0, -6), cx, cy, k, shadow);
+                c.Fill(At(Sdf.Rotate(FGlyph(-1, -4, 0.95f), 0, 0, -6), cx, cy, k), cut);
                 break;
             case 15:
             case 19:
@@ -221,19 +246,25 @@ internal static class UiPainter
             case 16:
             case 17:
             {
-                var glyph = index == 16 ? Bird(-8, -4, 0.78f) : Sdf.RoundBox(-9, -6, 21, 21, 7);
+                var glyph = index == 16 ? Bird(-8, -4, 0.78f) : Sdf.Rotate(FTile(-9, -7, 0.78f), -9, -7, -6);
                 Glyph(c, glyph, cx, cy, k, shadow);
                 if (index == 16) c.Fill(At(Sdf.Circle(1.5f, -11, 2.4f), cx, cy, k), cut);
-                else c.Fill(At(FGlyph(-11, -8, 0.78f), cx, cy, k), cut);
+                else c.Fill(At(Sdf.Rotate(FGlyph(-10, -9, 0.74f), -9, -7, -6), cx, cy, k), cut);
                 var chk = Check(18, 16, 0.55f);
                 c.Fill(At(Sdf.Grow(chk, 3.5f), cx, cy, k), Col.Dark(face, 0.45f));
                 c.Fill(At(chk, cx, cy, k), White);
                 break;
             }
             case 18:
-                Glyph(c, Sdf.RoundBox(0, 0, 29, 21, 7), cx, cy, k, shadow);
-                c.Fill(At(Sdf.Grow(Sdf.Polygon(-7, -11, -7, 11, 12, 0), 2), cx, cy, k), cut);
+            {
+                // A chunky video camera: body with a play mark, lens hood on the right, two film reels on top.
+                var cam = Sdf.Union(Sdf.RoundBox(-6, 6, 22, 16, 6), Sdf.Grow(Sdf.Polygon(16, 6, 32, -6, 32, 18), 2.5f),
+                    Sdf.Circle(-15, -16, 8.5f), Sdf.Circle(4, -16, 8.5f));
+                Glyph(c, cam, cx, cy, k, shadow);
+                c.Fill(At(Sdf.Grow(Sdf.Polygon(-11, -2, -11, 14, 2, 6), 1.5f), cx, cy, k), cut);
+                c.Fill(At(Sdf.Union(Sdf.Circle(-15, -16, 3), Sdf.Circle(4, -16, 3)), cx, cy, k), cut);
                 break;
+            }
             case 20:
             {
                 var house = Sdf.Union(Sdf.Grow(Sdf.Polygon(-27, -1, 0, -26, 27, -1), 3), Sdf.RoundBox(0, 12, 18, 16, 3), Sdf.RoundBox(15, -18, 4.5f, 8, 1.5f));
