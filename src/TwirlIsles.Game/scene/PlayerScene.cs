@@ -64,12 +64,12 @@ public static class PlayerScene
     /// <summary>Three small stars that circle over the head after a crash.</summary>
     private static void BuildDizzyStars(SceneRefs r, SceneNode player, SpriteImage star)
     {
-        var dizzy = r.Node("Dizzy", player, new Vec3(0, 0.42f, -0.03f));
+        var dizzy = r.Node("Dizzy", player, new Vec3(0, 0.5f, -0.04f));
         for (int i = 0; i < 3; i++)
         {
             float a = i * 120f * Mathf.Deg2Rad;
-            var s = r.Sprite("DizzyStar" + i, dizzy, star, new Vec3(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.07f, 0), 25);
-            s.node.localScale = new Vec3(0.34f);
+            var s = r.Sprite("DizzyStar" + i, dizzy, star, new Vec3(MathF.Cos(a) * 0.27f, MathF.Sin(a) * 0.27f, 0), 25);
+            s.node.localScale = new Vec3(0.44f);
         }
         dizzy.SetActive(false);
     }
@@ -187,8 +187,9 @@ public static class PlayerScene
     {
         var action = r.Node("Action", null, new Vec3(0, 1, 0));
         var hidden = new Rgba(1, 1, 1, 0);
-        var dust = r.Node("Dust", action);
-        var splash = r.Node("Splash", action);
+        // A little in front of the feet and above the surface, so the tile's top face never hides them.
+        var dust = r.Node("Dust", action, new Vec3(0, 0.06f, -0.45f));
+        var splash = r.Node("Splash", action, new Vec3(0, 0.04f, -0.45f));
         for (int i = 0; i < DustPuffs.Length; i++) r.Sprite("Puff" + i, dust, ui.Dust, Vec3.zero, 8, hidden);
         for (int i = 0; i < Droplets.Length; i++) r.Sprite("Drop" + i, splash, ui.Splash, Vec3.zero, 8, hidden);
         r.Sprite("Ring", splash, ui.Dust, Vec3.zero, 7, hidden);
@@ -204,7 +205,7 @@ public static class PlayerScene
             tracks.Add(new AnimTrack(path, AnimProperty.LocalScale,
                 Keyframe.V3(0, new Vec3(size * 0.35f)), Keyframe.V3(delay, new Vec3(size * 0.35f), true), Keyframe.V3(0.5f, new Vec3(size))));
             tracks.Add(new AnimTrack(path, AnimProperty.SpriteColor,
-                Keyframe.Color(0, hidden), Keyframe.Color(delay, new Rgba(1, 1, 1, 0.95f), true), Keyframe.Color(0.5f, hidden)));
+                Keyframe.Color(0, hidden), Keyframe.Color(delay, DustColor, true), Keyframe.Color(0.5f, new Rgba(DustColor.r, DustColor.g, DustColor.b, 0))));
         }
         var dustClip = new AnimClip("Dust1", 0.5f, false, tracks.ToArray());
 
@@ -236,14 +237,17 @@ public static class PlayerScene
         r.Node("Effects").Add(new AnimController());
     }
 
+    /// <summary>A warm, dusty white that stands out against both grass and sky.</summary>
+    private static readonly Rgba DustColor = new(0.96f, 0.91f, 0.82f, 1f);
+
     /// <summary>Dust puffs: where each ends up (units from the feet), its final size and when it appears.</summary>
     private static readonly (Vec2 to, float size, float delay)[] DustPuffs =
     {
-        (new Vec2(-0.62f, 0.1f), 0.95f, 0f),
-        (new Vec2(0.62f, 0.1f), 0.95f, 0f),
-        (new Vec2(-0.35f, 0.24f), 0.7f, 0.04f),
-        (new Vec2(0.38f, 0.22f), 0.7f, 0.04f),
-        (new Vec2(0.02f, 0.3f), 0.55f, 0.08f),
+        (new Vec2(-0.7f, 0.12f), 1.25f, 0f),
+        (new Vec2(0.7f, 0.12f), 1.25f, 0f),
+        (new Vec2(-0.4f, 0.3f), 0.95f, 0.03f),
+        (new Vec2(0.42f, 0.28f), 0.95f, 0.03f),
+        (new Vec2(0.02f, 0.36f), 0.75f, 0.07f),
     };
 
     /// <summary>Droplets: their sideways reach, the height of their arc and their tilt in degrees.</summary>
