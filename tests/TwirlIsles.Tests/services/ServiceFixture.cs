@@ -5,15 +5,6 @@ using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Tests.Services;
 
-/// <summary>A clock that always reads the same day, for the days on leaderboards and achievements.</summary>
-internal sealed class FixedDay : TimeProvider
-{
-    private readonly DateTimeOffset now;
-    public FixedDay(DateOnly day) => now = new DateTimeOffset(day.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero);
-    public override DateTimeOffset GetUtcNow() => now;
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-}
-
 /// <summary>Headless games on the local service and advert clients, and what their overlay shows.</summary>
 internal static class ServiceFixture
 {
