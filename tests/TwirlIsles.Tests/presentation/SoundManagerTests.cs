@@ -1,0 +1,139 @@
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Presentation;
+using TwirlIsles.Tests.Characters;
+
+namespace TwirlIsles.Tests.Presentation;
+
+public class SoundManagerTests
+{
+    /// <summary>The frame a clip was first started at or after <paramref name="since"/>, or −1.</summary>
+    private static long FirstStart(HeadlessGame g, Func<SoundRequest, bool> which, long since)
+    {
+        foreach (var s in g.Sounds)
+            if (s.Frame >= since && which(s)) return s.Frame;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    public void The_sound_level_gates_effects_stings_and_the_music_switch(int level, bool effects, bool music)
+    {
+        var g = RunVisit.Veteran();
+        // The sound button cycles 2 → 1 → 0.
+        for (int i = level; i < 2; i++) g.TapNode("MMSound");
+        Assert.Equal(level, g.Hub.soundLvl);
+        g.StepSeconds(1);
+        var sfx = g.Hub.sfx;
+
+        long from = g.Frame;
+        sfx.PlaySound(SoundManager.GoldPickUp);
+        sfx.PlayMusicSound(SoundManager.StingGameOver);
+        sfx.PlaySuperJump(true);
+        sfx.FadeMusic();
+        g.StepSeconds(1.2f);
+        var heard = g.SoundsSince(from).ToList();
+
+        Assert.Equal(effects, heard.Contains(sfx.audioClip[SoundManager.GoldPickUp].Name));
+        Assert.Equal(effects, heard.Contains(sfx.sjClip[0].Name));
+        Assert.Equal(effects, heard.Contains(sfx.toneClip[0].Name));
+        Assert.Equal(music, heard.Contains(sfx.musicSoundClip[SoundManager.StingGameOver].Name));
+        Assert.Equal(music, heard.Contains(sfx.musicSoundClip[SoundManager.StingRunAgain].Name));
+        Assert.Equal(music, sfx.gameMusicPlaying);
+        Assert.Equal(music, sfx.musicSrc[1].isPlaying);
+    }
+
+    [Fact]
+    public void Ten_channels_play_at_once_and_an_eleventh_request_is_dropped()
+    {
+        var g = RunVisit.Veteran();
+        g.StepSeconds(3);
+        var sfx = g.Hub.sfx;
+        long from = g.Frame;
+        for (int i = 0; i < 11; i++) sfx.PlaySound(SoundManager.Crash);
+        var started = g.Sounds.Where(s => s.Frame >= from).ToList();
+        Assert.Equal(10, started.Count);
+        Assert.Equal(10, started.Select(s => s.Channel).Distinct().Count());
+
+        // Once the clips have played out the bank is free again.
+        g.StepSeconds(sfx.audioClip[SoundManager.Crash].Length + 0.1f);
+        from = g.Frame;
+        sfx.PlaySound(SoundManager.Button);
+        Assert.Equal("SFX", g.Sounds.Single(s => s.Frame >= from).Channel);
+    }
+
+    [Fact]
+    public void A_chain_of_super_jumps_climbs_the_tones_and_the_eighth_starts_again_with_the_islands_own_sound()
+    {
+        var g = MenuVisit.AtMainMenu(MenuVisit.Stats(0, 25, highscore: 10), MenuVisit.Unlocked(0, 25));
+        var sfx = g.Hub.sfx;
+        var tones = sfx.toneClip.Select(c => c.Name).ToList();
+        var heard = new List<int>();
+        for (int jump = 0; jump < 9; jump++)
+        {
+            long from = g.Frame;
+            sfx.PlaySuperJump(jump == 0 || jump == 8);
+            var now = g.SoundsSince(from).ToList();
+            Assert.Contains(sfx.sjClip[5].Name, now);
+            heard.Add(tones.IndexOf(now.Single(tones.Contains)));
+            g.StepSeconds(1.5f);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 0, 0 }, heard);
+    }
+
+    [Fact]
+    public void A_run_from_the_main_menu_hears_its_sting_then_the_game_music_while_the_menu_music_fades()
+    {
+        var g = RunVisit.Veteran();
+        var sfx = g.Hub.sfx;
+        var menu = sfx.musicSrc[0];
+        var game = sfx.musicSrc[1];
+        Assert.True(menu.isPlaying);
+
+        long from = g.Frame;
+        g.TapNode("MMStart");
+        var volumes = new List<float>();
+        while (menu.isPlaying && g.Frame < from + 120)
+        {
+            volumes.Add(menu.Volume);
+            g.Step();
+        }
+
+        long sting = FirstStart(g, s => s.Clip == sfx.musicSoundClip[SoundManager.StingRunFromMenu].Name, from);
+        long music = FirstStart(g, s => s.Channel == "GameMusic", from);
+        Assert.True(sting > 0 && music > 0, "no sting or no game music");
+        Assert.InRange((music - sting) / 60f, 0.25f, 0.3f);
+        Assert.Equal(1, g.Hub.gameStage);
+        Assert.True(sfx.gameMusicPlaying);
+        Assert.True(game.isPlaying);
+        Assert.Equal(sfx.gsVol, game.Volume);
+        Assert.False(menu.isPlaying);
+        // The fade starts with the game music and takes half a second, never getting louder.
+        Assert.InRange((g.Frame - music) / 60f, 0.48f, 0.56f);
+        for (int i = 1; i < volumes.Count; i++) Assert.True(volumes[i] <= volumes[i - 1]);
+    }
+
+    [Fact]
+    public void A_crash_brings_the_menu_music_back_and_play_again_takes_the_longer_sting()
+    {
+        var g = RunVisit.Veteran();
+        var sfx = g.Hub.sfx;
+        RunVisit.CrashToGameOver(g);
+        Assert.False(sfx.gameMusicPlaying);
+        Assert.True(sfx.musicSrc[0].isPlaying);
+        Assert.Equal(sfx.msVol, sfx.musicSrc[0].Volume);
+        Assert.False(sfx.musicSrc[1].isPlaying);
+
+        long from = g.Frame;
+        g.TapNode("GOStart");
+        Assert.True(g.StepUntil(() => sfx.musicSrc[1].isPlaying, 300), "the game music never came back");
+        long sting = FirstStart(g, s => s.Clip == sfx.musicSoundClip[SoundManager.StingRunAgain].Name, from);
+        long music = FirstStart(g, s => s.Channel == "GameMusic", from);
+        Assert.True(sting > 0, "no sting before the new run");
+        Assert.InRange((music - sting) / 60f, 0.89f, 0.94f);
+        Assert.Equal(-1, FirstStart(g, s => s.Clip == sfx.musicSoundClip[SoundManager.StingRunFromMenu].Name, from));
+        Assert.True(sfx.gameMusicPlaying);
+    }
+}
