@@ -4,8 +4,9 @@
 #
 #   tools/drive-window.sh [out.png] [-- extra app options]
 #
-# Environment: WIDTH, HEIGHT (window, default 540x960), WAIT (seconds before the click, default 4),
-# AFTER (seconds after the click before the screenshot, default 2), CONFIG (Debug or Release).
+# Environment: WIDTH, HEIGHT (window, default 540x960), WAIT (seconds before the click, default 8: the game builds its art first),
+# AFTER (seconds after the click before the screenshot, default 2), CLICK_X, CLICK_Y (window pixels,
+# default the centre), CONFIG (Debug or Release).
 # Needs Xvfb, xdotool and ImageMagick's import (apt-get install -y xvfb xdotool imagemagick).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -14,7 +15,7 @@ out="${1:-drive-window.png}"
 [ $# -gt 0 ] && shift
 [ "${1:-}" = "--" ] && shift
 width="${WIDTH:-540}"; height="${HEIGHT:-960}"
-wait_s="${WAIT:-4}"; after_s="${AFTER:-2}"; config="${CONFIG:-Debug}"
+wait_s="${WAIT:-8}"; after_s="${AFTER:-2}"; config="${CONFIG:-Debug}"
 
 for tool in Xvfb xdotool import dotnet; do
   command -v "$tool" >/dev/null 2>&1 || { echo "drive-window: $tool is not installed" >&2; exit 2; }
@@ -53,7 +54,7 @@ done
 [ -n "$win" ] || { echo "drive-window: the window did not appear" >&2; exit 1; }
 
 sleep "$wait_s"
-xdotool mousemove --window "$win" $((width / 2)) $((height / 2))
+xdotool mousemove --window "$win" "${CLICK_X:-$((width / 2))}" "${CLICK_Y:-$((height / 2))}"
 xdotool mousedown 1
 sleep 0.08
 xdotool mouseup 1

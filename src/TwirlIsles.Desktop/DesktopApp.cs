@@ -1,6 +1,8 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Desktop;
 
@@ -23,6 +25,7 @@ public sealed class DesktopApp
     private bool audioDeviceOpen;
     private readonly PointerInput input = new();
     private int lastWidth, lastHeight, targetFps;
+    private volatile bool quitRequested;
 
     public DesktopApp(DesktopOptions options) { this.options = options; }
 
@@ -32,6 +35,9 @@ public sealed class DesktopApp
         int exitCode = 0;
         bool windowOpen = false;
         long frame = 0;
+        // Ctrl+C in a terminal or a polite kill ends the loop, so the app still closes cleanly.
+        using var onInterrupt = OnSignal(PosixSignal.SIGINT);
+        using var onTerminate = OnSignal(PosixSignal.SIGTERM);
         try
         {
             OpenWindow();
@@ -39,7 +45,7 @@ public sealed class DesktopApp
             CreateGame();
             renderer = new SceneRenderer();
 
-            while (!Raylib.WindowShouldClose())
+            while (!quitRequested && !Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowMinimized())
                 {
@@ -64,6 +70,22 @@ public sealed class DesktopApp
             exitCode = Shutdown(windowOpen, exitCode);
         }
         return exitCode;
+    }
+
+    private PosixSignalRegistration OnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                quitRequested = true;
+            });
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+        {
+            return null;
+        }
     }
 
     private void OpenWindow()
@@ -93,11 +115,12 @@ public sealed class DesktopApp
             scene.Begin();
             return;
         }
-        string savePath = options.SettingsPath ?? DesktopOptions.DefaultSettingsPath();
+        string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
+        string saveDir = Path.GetDirectoryName(savePath) ?? ".";
+        string servicesPath = options.ServicesPath ?? Path.Combine(saveDir, ServiceSettingsFile.DefaultFileName);
         try
         {
-            string dir = Path.GetDirectoryName(Path.GetFullPath(savePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(saveDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -110,6 +133,8 @@ public sealed class DesktopApp
             ScreenHeight = lastHeight,
             Settings = new FileSettingsStore(savePath),
             Browser = new SystemUrlOpener(),
+            // The local game-service and advert clients: records in the save file, screens over the game.
+            ServiceSettingsFile = servicesPath,
             AudioOutput = audio != null ? audio : new SilentAudioOutput(),
         });
         scene = session.Scene;

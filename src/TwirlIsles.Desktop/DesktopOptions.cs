@@ -6,11 +6,13 @@ namespace TwirlIsles.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: TwirlIsles.Desktop [--width W] [--height H] [--fullscreen] [--settings FILE] [--seed N]\n" +
+        "usage: TwirlIsles.Desktop [--width W] [--height H] [--fullscreen] [--settings FILE] [--services FILE]\n" +
+        "                          [--seed N]\n" +
         "                          [--screenshot FILE.png] [--frames N] [--test-scene]\n" +
         "  --width, --height   window size in pixels (default 540 x 960)\n" +
         "  --fullscreen        start in full screen (F11 or Alt+Enter toggles)\n" +
         "  --settings FILE     save file (default: the user's data folder, TwirlIsles/save.txt)\n" +
+        "  --services FILE     service settings (default: twirl-settings.json beside the save file)\n" +
         "  --seed N            random seed of the game\n" +
         "  --screenshot FILE   save a PNG of the window after --frames frames, then exit\n" +
         "  --frames N          run N frames, then exit (default 150 with --screenshot)\n" +
@@ -20,6 +22,9 @@ public sealed class DesktopOptions
     public int Height = 960;
     public bool Fullscreen;
     public string SettingsPath;
+
+    /// <summary>The readable service settings file; null puts it beside the save file.</summary>
+    public string ServicesPath;
     public string ScreenshotPath;
 
     /// <summary>Frames to run before the screenshot or exit; 0 runs until the window closes.</summary>
@@ -44,6 +49,7 @@ public sealed class DesktopOptions
                 case "--frames": if (!Int(args, ref i, 1, int.MaxValue, out o.Frames, out error)) return null; break;
                 case "--seed": if (!Int(args, ref i, int.MinValue, int.MaxValue, out o.Seed, out error)) return null; break;
                 case "--settings": if (!Text(args, ref i, out o.SettingsPath, out error)) return null; break;
+                case "--services": if (!Text(args, ref i, out o.ServicesPath, out error)) return null; break;
                 case "--screenshot": if (!Text(args, ref i, out o.ScreenshotPath, out error)) return null; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--test-scene": o.TestScene = true; break;

@@ -8,7 +8,7 @@ namespace TwirlIsles.Desktop;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private static readonly int[] Sizes = { 32, 64, 128 };
+    private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 96, 128 };
 
     private static readonly string[] BoldCandidates =
     {

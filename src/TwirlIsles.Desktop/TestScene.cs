@@ -45,6 +45,12 @@ internal static class TestScene
         s2.localPosition = new Vec3(0, -0.1f, 1);
         s2.Add(new SpriteView(arrow) { flipX = true, color = new Rgba(1, 1, 1, 0.6f) });
 
+        var s3 = scene.CreateNode("Sprite turned");
+        s3.localPosition = new Vec3(-1.2f, 3.3f, 1);
+        s3.localEulerAngles = new Vec3(0, 0, 90);
+        s3.localScale = new Vec3(0.6f, 0.6f, 1);
+        s3.Add(new SpriteView(arrow));
+
         var label = scene.CreateNode("World label");
         label.localPosition = new Vec3(2.5f, 2.3f, 0);
         label.Add(new TextLabel("+x", 0.6f, Rgba.white) { outlineColor = Rgba.black, outlineWidth = 0.08f });

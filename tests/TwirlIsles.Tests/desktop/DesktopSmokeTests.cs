@@ -38,10 +38,16 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         Assert.True(redRight > 1000 && redLeft < redRight / 20, $"red cube pixels left {redLeft}, right {redRight}");
         Assert.True(blueLeft > 1000 && blueRight < blueLeft / 20, $"blue cube pixels left {blueLeft}, right {blueRight}");
 
-        // Its arrow sprite is yellow in the top half of its image and orange in the bottom half.
+        // Its arrow sprite is yellow in the top half of its image and orange in the bottom half. The one in
+        // the middle is upright; the one at the top left is turned +90° about z, so it points up with its
+        // top half on the left.
         static bool Yellow(byte r, byte g, byte b) => r > 220 && g > 200 && b < 90;
         static bool Orange(byte r, byte g, byte b) => r > 220 && g > 90 && g < 150 && b < 60;
-        Assert.True(shot.MeanRow(Yellow) < shot.MeanRow(Orange), "the sprite is drawn upside down");
+        int w = shot.Width, h = shot.Height;
+        var upright = (x0: w / 4, y0: h * 3 / 10, x1: w * 3 / 4, y1: h / 2);
+        Assert.True(shot.Mean(Yellow, upright).y < shot.Mean(Orange, upright).y, "the sprite is drawn upside down");
+        var turned = (x0: 0, y0: 0, x1: w * 2 / 5, y1: h * 3 / 10);
+        Assert.True(shot.Mean(Yellow, turned).x < shot.Mean(Orange, turned).x, "a sprite turned about z turns the wrong way");
     }
 
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
@@ -248,18 +254,18 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             return (left, right);
         }
 
-        /// <summary>The mean row of the matching pixels (0 is the top); NaN when none match.</summary>
-        public double MeanRow(Func<byte, byte, byte, bool> match)
+        /// <summary>The mean position of the matching pixels inside a rectangle (y grows downwards).</summary>
+        public (double x, double y) Mean(Func<byte, byte, byte, bool> match, (int x0, int y0, int x1, int y1) area)
         {
-            long sum = 0, count = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
+            long sx = 0, sy = 0, count = 0;
+            for (int y = Math.Max(0, area.y0); y < Math.Min(Height, area.y1); y++)
+                for (int x = Math.Max(0, area.x0); x < Math.Min(Width, area.x1); x++)
                 {
                     int i = (y * Width + x) * 3;
-                    if (match(rgb[i], rgb[i + 1], rgb[i + 2])) { sum += y; count++; }
+                    if (match(rgb[i], rgb[i + 1], rgb[i + 2])) { sx += x; sy += y; count++; }
                 }
-            Assert.True(count > 0, "no pixels of the colour looked for");
-            return sum / (double)count;
+            Assert.True(count > 0, $"no pixels of the colour looked for in {area}");
+            return (sx / (double)count, sy / (double)count);
         }
 
         private static int BigEndian(byte[] d, int i) => d[i] << 24 | d[i + 1] << 16 | d[i + 2] << 8 | d[i + 3];
