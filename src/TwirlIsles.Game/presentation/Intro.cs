@@ -80,29 +80,22 @@ public sealed class Intro : Component
                 skybox.localPosition = Ease(skyboxPosStart, skyboxPosMid, t);
                 break;
             case Pause:
-                if (PhaseOver(PauseSpeed)) NextPhase(Descent);
+            case ShortPause:
+                // Each pause leads into the descent that follows it.
+                if (PhaseOver(PauseSpeed)) NextPhase(introStage + 1);
                 break;
             case Descent:
-                if (PhaseOver(DescentSpeed))
-                {
-                    Finish();
-                    return;
-                }
-                t = Mathf.Smooth(introTimer);
-                cam.position = Ease(camPosSky, camPos, t);
-                skybox.localPosition = Ease(skyboxPosMid, skyboxPosEnd, t);
-                break;
-            case ShortPause:
-                if (PhaseOver(PauseSpeed)) NextPhase(ShortDescent);
-                break;
             case ShortDescent:
                 if (PhaseOver(DescentSpeed))
                 {
                     Finish();
                     return;
                 }
-                t = MathF.Sin(introTimer * Mathf.PI * 0.5f);
+                // The opening eases both ends and lowers the sky with the camera; the short one eases out and leaves the sky.
+                bool opening = introStage == Descent;
+                t = opening ? Mathf.Smooth(introTimer) : MathF.Sin(introTimer * Mathf.PI * 0.5f);
                 cam.position = Ease(camPosSky, camPos, t);
+                if (opening) skybox.localPosition = Ease(skyboxPosMid, skyboxPosEnd, t);
                 break;
         }
     }

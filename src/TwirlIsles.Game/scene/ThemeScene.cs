@@ -27,11 +27,11 @@ public static class ThemeScene
         // front of it: cloud bank, mountains, hills, then the bushes along the bottom edge.
         var sky = r.Sprite("Skybox", cam, start.Sky, r.Intro.skyboxPosStart, -100, null, new Vec2(12, 24));
         for (int i = 0; i < 2; i++)
-            r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, -0.82f, -0.5f), -90, null,
+            r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, -1.29f, -0.5f), -90, null,
                 new Vec2(SegmentWidth, SegmentWidth * 0.5f));
 
-        Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -2.4f, FarDepth), -80);
-        Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -3.1f, NearDepth), -70);
+        Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.28f, FarDepth), -80);
+        Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.03f, NearDepth), -70);
         r.Sprite("Foreground", cam, start.Fg, new Vec3(0, -1.15f, ForegroundDepth), 50, null, new Vec2(5.2f, 2.6f));
 
         FillThemes(r, themes);
