@@ -10,6 +10,8 @@ namespace TwirlIsles.Game.Course;
 /// </summary>
 public sealed class Gold : Component
 {
+    private const string IdleClip = "Idle";
+
     private GameManager gm;
     private SoundManager sfx;
     private SceneNode cam;
@@ -35,8 +37,6 @@ public sealed class Gold : Component
         anim = node.Require("GoldMesh").Require<ClipPlayer>();
         if (anim.IndexOf(IdleClip) < 0) throw new SceneError($"'{node.Name}/GoldMesh' has no clip '{IdleClip}'");
     }
-
-    private const string IdleClip = "Idle";
 
     public void PlaceGold(int thePlatform, SceneNode theParent, float yOffset)
     {
