@@ -105,20 +105,16 @@ public static class HudScene
         // The ornament hangs off the end of the first word like a sticker.
         rest[5] = new Vec3(rest[4].x + 0.62f, 0.82f, 0);
         for (int k = 0; k < 11; k++)
-        {
-            var s = r.Sprite("Title" + k, title, theme.Title[TitleImage[k]], rest[k], OrderTitle);
-            hud.titleSR[k] = s;
-        }
+            hud.titleSR[k] = r.Sprite("Title" + k, title, theme.Title[TitleImage[k]], rest[k], OrderTitle);
 
         var ac = title.Add(new AnimController());
-        var tracks = new List<AnimTrack>();
         ac.AddState(HUD.FadeIn, new AnimClip(HUD.FadeIn, 0.3f, false, WithLetters(rest, Opacity(0, 1, 0.3f))), "Idle");
         ac.AddState(HUD.QuickFadeIn, new AnimClip(HUD.QuickFadeIn, 0.15f, false, WithLetters(rest, Opacity(0, 1, 0.15f))), "Idle");
         ac.AddState(HUD.FadeOut, new AnimClip(HUD.FadeOut, 0.2f, false, Opacity(1, 0, 0.2f)));
 
         // "IN": the letters drop in one after another with a little bounce.
         const float stagger = 0.06f, drop = 0.4f;
-        tracks.Add(Opacity(0, 1, 0.25f));
+        var tracks = new List<AnimTrack> { Opacity(0, 1, 0.25f) };
         for (int k = 0; k < 11; k++)
         {
             float start = k * stagger;
@@ -188,9 +184,10 @@ public static class HudScene
 
     /// <summary>The studio's own words on the credits panel.</summary>
     private const string CreditsText =
-        "TWIRL ISLES\n" +
-        "MADE WITH LOVE BY\nLITTLE LANTERN GAMES\n" +
-        "CODE, ART AND SOUND: THE LANTERN CREW\n" +
+        "MADE WITH LOVE BY\n" +
+        "LITTLE LANTERN GAMES\n" +
+        "EVERY PIXEL AND NOTE\n" +
+        "HOMEGROWN ON OUR ISLE\n" +
         "THANK YOU FOR PLAYING!";
 
     private static void BuildCredits(SceneRefs r, HUD hud)
@@ -198,9 +195,9 @@ public static class HudScene
         var ui = r.Art.Ui;
         var credits = r.Node("Credits", r.UiRoot);
         credits.Opacity = 0;
-        r.Sprite("CPanel", credits, ui.PanelBack, new Vec3(0, -0.55f, 0), OrderPanel, new Rgba(1, 1, 1, 0.92f), new Vec2(5.0f, 4.7f));
-        var text = r.Text("CText", credits, CreditsText, 0.26f, new Vec3(0, 0.95f, 0), Ink, OrderText);
-        text.lineSpacing = 1.2f;
+        r.Sprite("CPanel", credits, ui.PanelBack, new Vec3(0, -0.45f, 0), OrderPanel, new Rgba(1, 1, 1, 0.92f), new Vec2(5.0f, 4.9f));
+        var text = r.Text("CText", credits, CreditsText, 0.26f, new Vec3(0, 1.0f, 0), Ink, OrderText);
+        text.lineSpacing = 1.15f;
 
         Caption(r, credits, "CStudio", "STUDIO", new Vec3(0, -0.22f, 0), Ink);
         Caption(r, credits, "CDeveloper", "DEVELOPER", new Vec3(0, -1.62f, 0), Ink);
@@ -228,25 +225,28 @@ public static class HudScene
         // Panel-frame positions of things laid out in screen terms.
         Vec3 At(float x, float y) => new Vec3(x, y, 0) - origin;
 
+        r.Sprite("GOBack", go, RoundedBox("go-back", BackSize, 0.36f), new Vec3(0.02f, 0.95f, 0), OrderPanel, PanelShade);
         Caption(r, go, "GOBest", "BEST", At(0, 2.45f), SoftWhite, outline: true);
 
         var goal = r.Text("GOGoal", go, "NEXT GOAL", LabelSize, new Vec3(0, 2.42f, 0), Clear, OrderText);
         goal.outlineColor = Ink;
-        hud.whiteBG[0] = r.Sprite("WhiteBG1", go, ui.WhiteBox, new Vec3(0, 1.5f, 0), OrderBox, Clear, new Vec2(4.9f, 1.25f));
+        hud.whiteBG[0] = r.Sprite("WhiteBG1", go, RoundedBox("objective-box", new Vec2(4.8f, 1.2f), 0.3f), new Vec3(0, 1.5f, 0), OrderBox, Clear);
         var objective = r.Text("GOObjective", go, "", LabelSize, new Vec3(0, 1.5f, 0), Clear, OrderText);
         objective.outlineColor = Ink;
         objective.lineSpacing = 1.15f;
 
         var reward = r.Text("GOReward", go, "REWARD", CaptionSize, new Vec3(0, 0.42f, 0), Clear, OrderText);
         reward.outlineColor = Ink;
-        hud.whiteBG[1] = r.Sprite("WhiteBG2", go, ui.WhiteBox, new Vec3(0.1f, -0.4f, 0), OrderBox, Clear, new Vec2(1.9f, 0.66f));
+        hud.whiteBG[1] = r.Sprite("WhiteBG2", go, RoundedBox("reward-box", new Vec2(1.8f, 0.64f), 0.3f), new Vec3(0.1f, -0.4f, 0), OrderBox, Clear);
         var amount = r.Text("GOGoldReward", go, "", 0.42f, new Vec3(-0.05f, -0.4f, 0), Clear, OrderText + 1, TextAlign.Right);
         amount.outlineColor = Ink;
         var coin = r.Sprite("GOGoldIcon", go, ui.GoldIcon, new Vec3(0.15f, -0.375f, 0), OrderText + 1, Clear, CoinSize);
         coin.node.localScale = new Vec3(0.5f);
 
-        hud.button[13] = r.Button("GOAction", go, ui.ButtonUp[20], At(-1.05f, -3.45f), OrderButton);
-        hud.button[6] = r.Button("GOStart", go, ui.ButtonUp[6], At(0.55f, -3.45f), OrderButton);
+        hud.button[13] = r.Button("GOAction", go, ui.ButtonUp[20], At(-0.9f, -3.45f), OrderButton);
+        // Playing again is what most players want: the biggest button.
+        hud.button[6] = r.Button("GOStart", go, ui.ButtonUp[6], At(0.8f, -3.42f), OrderButton);
+        hud.button[6].node.localScale = new Vec3(1.25f, 1.25f, 1);
         string[] row = { "GOLeaderboard", "GOAchievements", "GOTwitter", "GOFacebook" };
         int[] slots = { 12, 11, 14, 15 };
         int[] images = { 5, 4, 13, 14 };
@@ -255,6 +255,11 @@ public static class HudScene
 
         AddScreenFades(go, 0.25f, 0.4f);
     }
+
+    /// <summary>The dark backing of the banner, from the goal caption down to the reward box.</summary>
+    private static readonly Vec2 BackSize = new(5.2f, 3.55f);
+
+    private static readonly Rgba PanelShade = new(0.1f, 0.12f, 0.28f, 0.38f);
 
     /// <summary>The coin's drawn size at scale 1; the HUD rests it at scale 0.5.</summary>
     private static readonly Vec2 CoinSize = new(0.76f, 0.76f);
@@ -297,9 +302,8 @@ public static class HudScene
         flash.node.Add(new ScreenCover());
 
         var effect = r.Node("EffectUI", root, new Vec3(0, 0.6f, 0));
-        var hs = Badge(r, effect, "EffectHS", "NEW\nHIGHSCORE!");
-        var cu = Badge(r, effect, "EffectCU", "UNLOCKED!");
-        _ = hs; _ = cu;
+        Badge(r, effect, "EffectHS", "NEW\nHIGHSCORE!");
+        Badge(r, effect, "EffectCU", "UNLOCKED!");
         var ac = effect.Add(new AnimController());
         ac.AddState("Idle", new AnimClip("Idle", 0.01f, false,
             Active("EffectHS", false), Active("EffectCU", false)), isDefault: true);
@@ -308,16 +312,14 @@ public static class HudScene
     }
 
     /// <summary>A big word on a burst of stars, hidden until its clip shows it.</summary>
-    private static SceneNode Badge(SceneRefs r, SceneNode parent, string name, string word)
+    private static void Badge(SceneRefs r, SceneNode parent, string name, string word)
     {
         var badge = r.Node(name, parent);
-        var star = r.Sprite(name + "Star", badge, r.Art.Ui.Star, Vec3.zero, OrderBadge, new Rgba(1, 0.93f, 0.55f, 0.9f), new Vec2(2.6f, 2.6f));
-        _ = star;
+        r.Sprite(name + "Star", badge, r.Art.Ui.Star, Vec3.zero, OrderBadge, new Rgba(1, 0.93f, 0.55f, 0.9f), new Vec2(2.6f, 2.6f));
         var text = r.Text(name + "Text", badge, word, 0.62f, Vec3.zero, Rgba.white, OrderBadge + 1);
         text.outlineColor = Ink;
         text.outlineWidth = 0.08f;
         badge.SetActive(false);
-        return badge;
     }
 
     /// <summary>Pops the badge in with an overshoot, holds it a moment, then lets it rise and fade.</summary>
@@ -360,9 +362,8 @@ public static class HudScene
             hint.node.Add(new TintFollower());
             hint.node.SetActive(false);
         }
-        var handRest = new Vec3(1.45f, -1.2f, 0);
-        var hand = r.Sprite("Tap", tutorial, ui.TapHand, handRest, OrderTutorial + 2, Clear);
-        _ = hand;
+        var handRest = new Vec3(1.5f, -1.2f, 0);
+        r.Sprite("Tap", tutorial, ui.TapHand, handRest, OrderTutorial + 2, Clear, ui.TapHand.WorldSize * 1.5f);
 
         var ac = tutorial.Add(new AnimController());
         for (int i = 0; i < TutorialClips.Length; i++)
@@ -415,6 +416,33 @@ public static class HudScene
             Opacity(1, 0, fadeOut),
             new AnimTrack("", AnimProperty.LocalPosition, Keyframe.V3(0, rest, ease: true), Keyframe.V3(fadeOut, rest - new Vec3(0, 0.15f, 0)))));
         return ac;
+    }
+
+    /// <summary>
+    /// A white rounded box drawn at its own size, so that its corners stay round whatever its shape; a
+    /// brighter rim gives it an edge when it is tinted faint. The sprite view's colour tints it.
+    /// </summary>
+    private static SpriteImage RoundedBox(string name, Vec2 size, float radius)
+    {
+        const float ppu = 96f, rim = 2.5f, inside = 0.72f;
+        int w = (int)MathF.Ceiling(size.x * ppu), h = (int)MathF.Ceiling(size.y * ppu);
+        float hw = w * 0.5f, hh = h * 0.5f, r = radius * ppu;
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - hw) - (hw - r), dy = MathF.Abs(y + 0.5f - hh) - (hh - r);
+                float ox = MathF.Max(dx, 0), oy = MathF.Max(dy, 0);
+                float distance = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(dx, dy), 0) - r;
+                float coverage = Mathf.Clamp01(0.5f - distance);
+                float body = Mathf.Lerp(1, inside, Mathf.Clamp01(-distance - rim));
+                int i = (y * w + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(coverage * body * 255 + 0.5f);
+            }
+        }
+        return new SpriteImage(name, w, h, pixels, ppu);
     }
 
     private static AnimTrack Opacity(float from, float to, float seconds) =>
