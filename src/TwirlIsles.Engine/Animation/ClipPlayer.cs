@@ -60,6 +60,13 @@ public sealed class ClipPlayer : Component
 
     public void Play(string clipName) => Start(Get(clipName), 0);
 
+    /// <summary>Plays the clip at an index resolved once with <see cref="IndexOf"/>.</summary>
+    public void Play(int clipIndex) => Start(bindings[clipIndex], 0);
+
+    public void CrossFade(int clipIndex, float fadeSeconds) => Start(bindings[clipIndex], fadeSeconds);
+
+    public void SetNormalizedTime(int clipIndex, float normalized) => SetNormalizedTime(bindings[clipIndex], normalized);
+
     /// <summary>Fades from the current pose into the clip over <paramref name="fadeSeconds"/>.</summary>
     public void CrossFade(string clipName, float fadeSeconds) => Start(Get(clipName), fadeSeconds);
 
@@ -67,9 +74,10 @@ public sealed class ClipPlayer : Component
     public float GetSpeed(string clipName) => Get(clipName).speed;
 
     /// <summary>Sets the current time of a clip as a fraction of its length (it applies to the playing clip).</summary>
-    public void SetNormalizedTime(string clipName, float normalized)
+    public void SetNormalizedTime(string clipName, float normalized) => SetNormalizedTime(Get(clipName), normalized);
+
+    private void SetNormalizedTime(ClipBinding b, float normalized)
     {
-        var b = Get(clipName);
         if (b == current) time = normalized * b.clip.Length;
         else pendingNormalized = (b, normalized);
     }
