@@ -20,11 +20,17 @@ public sealed class Bot
     /// <summary>Degrees a chosen landing keeps inside the upright window, against rounding in the look-ahead.</summary>
     public float SafetyDegrees = 12f;
 
-    /// <summary>Aim for super jumps whenever one can land upright.</summary>
+    /// <summary>Play every jump for a super jump when one can land upright.</summary>
     public bool SuperJumps;
 
-    /// <summary>Chance that a jump is played for a super jump even when <see cref="SuperJumps"/> is off.</summary>
+    /// <summary>Chance that a jump is played for a super jump when <see cref="SuperJumps"/> is off; the others avoid one.</summary>
     public float SuperJumpChance;
+
+    /// <summary>Chance that a jump is left without a tap when that still lands upright (a one-tile hop follows).</summary>
+    public float RestChance;
+
+    /// <summary>Among upright landings, take the one spinning fastest (the longest next jump) instead of any.</summary>
+    public bool PreferLongJumps;
 
     /// <summary>After this many jumps of a run the bot lands badly on purpose; −1 plays on as long as it can.</summary>
     public int CrashAfterJumps = -1;
@@ -47,6 +53,9 @@ public sealed class Bot
     public bool ExpectSuper { get; private set; }
     public bool ExpectUpright { get; private set; }
 
+    /// <summary>Frames from now to the landing the plan expects; −1 when none is expected.</summary>
+    public int LandingIn => plannedLanding < 0 ? -1 : (int)(plannedLanding - game.Frame);
+
     private const int MaxLookAhead = 480;
 
     private readonly HeadlessGame game;
@@ -56,7 +65,7 @@ public sealed class Bot
     private readonly FlightSim[] path = new FlightSim[MaxLookAhead + 1];
     private uint rng;
 
-    private long plannedTap = -1;
+    private long plannedTap = -1, plannedLanding = -1;
     private bool fingerDown;
     private int finger;
     private Vec2 fingerAt;
@@ -182,6 +191,7 @@ public sealed class Bot
     private void Plan()
     {
         plannedTap = -1;
+        plannedLanding = -1;
         JumpsThisRun++;
         ExpectSuper = false;
         ExpectUpright = true;
@@ -201,6 +211,7 @@ public sealed class Bot
 
         bool crash = CrashAfterJumps >= 0 && JumpsThisRun > CrashAfterJumps;
         bool wantSuper = SuperJumps || Next01() < SuperJumpChance;
+        bool rest = Next01() < RestChance;
 
         // Candidate −1 is "no tap"; k ≥ 0 taps at the start of the k-th coming frame.
         int best = -2;
@@ -208,7 +219,7 @@ public sealed class Bot
         int safeCount = 0;
         for (int k = -1; k < landAt; k++)
         {
-            Landing l = k < 0 ? path[landAt].Landing(c) : SimulateTap(k, dt);
+            Landing l = k < 0 ? path[landAt].Landing(c, landAt) : SimulateTap(k, dt);
             if (!l.landed) continue;
             float score;
             if (crash) score = -l.margin;
@@ -217,9 +228,11 @@ public sealed class Bot
                 bool safe = l.margin >= SafetyDegrees;
                 if (safe) safeCount++;
                 score = l.margin >= SafetyDegrees ? 1000 : l.margin;
-                if (safe && wantSuper && l.super) score += 1000;
+                // A jump played for a super jump wants one; any other wants an ordinary jump.
+                if (safe && wantSuper == l.super) score += 1000;
+                if (safe && rest && k < 0) score += 2000;
                 // Among equally good landings a random pick varies the jump lengths.
-                if (safe) score += Next01() * 100;
+                if (safe) score += PreferLongJumps ? l.speed * 50 + Next01() : Next01() * 100;
             }
             if (score > bestScore)
             {
@@ -227,6 +240,7 @@ public sealed class Bot
                 best = k;
                 ExpectSuper = l.super;
                 ExpectUpright = l.margin > 0;
+                plannedLanding = game.Frame + l.frames;
             }
         }
         if (best >= 0) plannedTap = game.Frame + 1 + best;
@@ -238,7 +252,7 @@ public sealed class Bot
         bool tap = true;
         for (int i = k; i < MaxLookAhead; i++)
         {
-            if (s.Advance(dt, tap, game.Scene.Physics, c.environmentMask, c)) return s.Landing(c);
+            if (s.Advance(dt, tap, game.Scene.Physics, c.environmentMask, c)) return s.Landing(c, i + 1);
             tap = false;
         }
         return default;
@@ -253,6 +267,12 @@ public sealed class Bot
     private struct Landing
     {
         public bool landed, super;
+
+        /// <summary>Rotation speed at the landing, which sets the next jump's length.</summary>
+        public float speed;
+
+        /// <summary>Frames from the plan to the landing.</summary>
+        public int frames;
 
         /// <summary>Degrees inside the upright window; negative is a crash.</summary>
         public float margin;
@@ -321,12 +341,12 @@ public sealed class Bot
             return false;
         }
 
-        public Landing Landing(Controls c)
+        public Landing Landing(Controls c, int frames)
         {
             if (!landed) return default;
             float tolerance = curRotSpeed * 1.5f * 20f / c.MaxRotSpeed;
             float fromUpright = Math.Min(z, 360 - z);
-            return new Landing { landed = true, super = spinTimer > 1.15f + 0.02f, margin = 60 + tolerance - fromUpright };
+            return new Landing { landed = true, super = spinTimer > 1.15f + 0.02f, speed = curRotSpeed, frames = frames, margin = 60 + tolerance - fromUpright };
         }
     }
 }
