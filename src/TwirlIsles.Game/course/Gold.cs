@@ -11,6 +11,7 @@ namespace TwirlIsles.Game.Course;
 public sealed class Gold : Component
 {
     private const string IdleClip = "Idle";
+    private int idleClip;
 
     private GameManager gm;
     private SoundManager sfx;
@@ -35,7 +36,8 @@ public sealed class Gold : Component
         sfx = Require("SFX").Require<SoundManager>();
         tr = node;
         anim = node.Require("GoldMesh").Require<ClipPlayer>();
-        if (anim.IndexOf(IdleClip) < 0) throw new SceneError($"'{node.Name}/GoldMesh' has no clip '{IdleClip}'");
+        idleClip = anim.IndexOf(IdleClip);
+        if (idleClip < 0) throw new SceneError($"'{node.Name}/GoldMesh' has no clip '{IdleClip}'");
     }
 
     public void PlaceGold(int thePlatform, SceneNode theParent, float yOffset)
@@ -48,8 +50,8 @@ public sealed class Gold : Component
         pos.z = 0;
         tr.position = pos;
         // A random phase keeps neighbouring nuggets from bobbing in step.
-        anim.Play(IdleClip);
-        anim.SetNormalizedTime(IdleClip, scene.Random.Value);
+        anim.Play(idleClip);
+        anim.SetNormalizedTime(idleClip, scene.Random.Value);
     }
 
     public void PickUp()
