@@ -6,10 +6,10 @@ namespace TwirlIsles.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: TwirlIsles.Desktop [--width W] [--height H] [--fullscreen] [--settings FILE] [--services FILE]\n" +
-        "                          [--seed N]\n" +
+        "usage: TwirlIsles.Desktop [--width W] [--height H] [--fullscreen] [--seed N]\n" +
+        "                          [--settings FILE] [--services FILE]\n" +
         "                          [--screenshot FILE.png] [--frames N] [--test-scene]\n" +
-        "  --width, --height   window size in pixels (default 540 x 960)\n" +
+        "  --width, --height   window size in pixels (default 540 x 960, at least 240 x 320)\n" +
         "  --fullscreen        start in full screen (F11 or Alt+Enter toggles)\n" +
         "  --settings FILE     save file (default: the user's data folder, TwirlIsles/save.txt)\n" +
         "  --services FILE     service settings (default: twirl-settings.json beside the save file)\n" +

@@ -83,11 +83,27 @@ internal sealed class MeshShader : IDisposable
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "ambientColor"), AmbientColor, ShaderUniformDataType.Vec3);
     }
 
+    private Vector2 lastOffset;
+    private int lastUnlit = -1, lastOpaque = -1;
+
+    /// <summary>Sets the per-surface uniforms, skipping those that already hold the value.</summary>
     public void SetSurface(Vector2 uvOffset, bool unlit, bool opaque)
     {
-        Raylib.SetShaderValue(Shader, uvOffsetLoc, uvOffset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, opaqueLoc, opaque ? 1f : 0f, ShaderUniformDataType.Float);
+        if (uvOffset != lastOffset || lastUnlit < 0)
+        {
+            lastOffset = uvOffset;
+            Raylib.SetShaderValue(Shader, uvOffsetLoc, uvOffset, ShaderUniformDataType.Vec2);
+        }
+        if ((unlit ? 1 : 0) != lastUnlit)
+        {
+            lastUnlit = unlit ? 1 : 0;
+            Raylib.SetShaderValue(Shader, unlitLoc, (float)lastUnlit, ShaderUniformDataType.Float);
+        }
+        if ((opaque ? 1 : 0) != lastOpaque)
+        {
+            lastOpaque = opaque ? 1 : 0;
+            Raylib.SetShaderValue(Shader, opaqueLoc, (float)lastOpaque, ShaderUniformDataType.Float);
+        }
     }
 
     public void Dispose()
