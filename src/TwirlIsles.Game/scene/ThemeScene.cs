@@ -16,6 +16,10 @@ public static class ThemeScene
     private const float NearDepth = 17.5f, FarDepth = 18.5f, ForegroundDepth = 5f;
 
     private const float SegmentWidth = BGMountains.SegmentSpacing + 0.02f;
+    private static readonly Vec2 SegmentSize = new(SegmentWidth, SegmentWidth * 0.5f);
+    private const float HazeY = -1.29f;
+    private static readonly Vec3 ForegroundAt = new(0, -1.35f, ForegroundDepth);
+    private static readonly Vec2 ForegroundSize = new(5.2f, 2.6f);
 
     public static void Build(SceneRefs r)
     {
@@ -25,26 +29,54 @@ public static class ThemeScene
 
         // The landscape fills the lower half of the screen, each layer's foot hidden behind the one in
         // front of it: cloud bank, mountains, hills, then the bushes along the bottom edge.
-        var sky = r.Sprite("Skybox", cam, start.Sky, r.Intro.skyboxPosStart, -100, null, new Vec2(12, 24));
+        var skySize = new Vec2(12, 24);
+        var sky = r.Sprite("Skybox", cam, start.Sky, r.Intro.skyboxPosStart, -100, null, skySize);
+        var haze = new SpriteView[2];
         for (int i = 0; i < 2; i++)
-            r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, -1.29f, -0.5f), -90, null,
-                new Vec2(SegmentWidth, SegmentWidth * 0.5f));
+            haze[i] = r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, HazeY, -0.5f), -90, null, SegmentSize);
 
-        Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.28f, FarDepth), -80);
-        Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.03f, NearDepth), -70);
-        r.Sprite("Foreground", cam, start.Fg, new Vec3(0, -1.15f, ForegroundDepth), 50, null, new Vec2(5.2f, 2.6f));
+        var far = Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.78f, FarDepth), -80);
+        var near = Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.95f, NearDepth), -70);
+        var foreground = r.Sprite("Foreground", cam, start.Fg, ForegroundAt, 50, null, ForegroundSize);
+
+        // Copies beyond the ends, for screens wider than the portrait one the backdrop is laid out for.
+        float hazeEdge = 1.5f * BGMountains.SegmentSpacing, fgEdge = ForegroundSize.x - 0.01f;
+        sky.node.Add(new BackdropEdges
+        {
+            rangeSegments = new[] { near[0], near[1], near[2], far[0], far[1], far[2] },
+            rangeEdges = new[]
+            {
+                Copy(r, "BG_Mountains0L", cam, near[0]), Copy(r, "BG_Mountains0R", cam, near[0]),
+                Copy(r, "BG_Mountains1L", cam, far[0]), Copy(r, "BG_Mountains1R", cam, far[0]),
+            },
+            standingPieces = new[] { haze[0], haze[1], foreground, foreground },
+            standingEdges = new[]
+            {
+                Copy(r, "BG_Mountains2L", sky.node, haze[0], -hazeEdge + 0.5f * BGMountains.SegmentSpacing),
+                Copy(r, "BG_Mountains2R", sky.node, haze[1], hazeEdge - 0.5f * BGMountains.SegmentSpacing),
+                Copy(r, "ForegroundL", cam, foreground, -fgEdge),
+                Copy(r, "ForegroundR", cam, foreground, fgEdge),
+            },
+            sky = sky,
+            skySize = skySize,
+        });
 
         FillThemes(r, themes);
         SizeCourseLists(r);
     }
 
     /// <summary>Three segments of one range, a segment's width apart and centred on the camera.</summary>
-    private static void Range(SceneRefs r, string baseName, SceneNode cam, SpriteImage image, Vec3 centre, int order)
+    private static SpriteView[] Range(SceneRefs r, string baseName, SceneNode cam, SpriteImage image, Vec3 centre, int order)
     {
+        var segments = new SpriteView[3];
         for (int i = 0; i < 3; i++)
-            r.Sprite(baseName + i, cam, image, centre + new Vec3((i - 1) * BGMountains.SegmentSpacing, 0, 0), order, null,
-                new Vec2(SegmentWidth, SegmentWidth * 0.5f));
+            segments[i] = r.Sprite(baseName + i, cam, image, centre + new Vec3((i - 1) * BGMountains.SegmentSpacing, 0, 0), order, null, SegmentSize);
+        return segments;
     }
+
+    /// <summary>A copy of a backdrop piece, <paramref name="dx"/> beside it.</summary>
+    private static SpriteView Copy(SceneRefs r, string name, SceneNode parent, SpriteView piece, float dx = 0) =>
+        r.Sprite(name, parent, piece.sprite, piece.node.localPosition + new Vec3(dx, 0, 0), piece.sortingOrder, null, piece.size);
 
     private static void FillThemes(SceneRefs r, Content.Art.ThemeArt[] themes)
     {

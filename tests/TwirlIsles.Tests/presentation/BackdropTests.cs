@@ -129,6 +129,44 @@ public class BackdropTests
     }
 
     [Fact]
+    public void On_a_wide_screen_copies_close_the_ends_of_every_piece_and_wear_its_theme()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("stats", MenuVisit.Stats(0, 4));
+        store.SetString("uc", MenuVisit.Unlocked(0, 4));
+        var g = HeadlessGame.Create(width: 1280, height: 720, settings: store);
+        Assert.True(g.StepUntil(() => g.Hub.gameStage == 0 && !g.Controls.freezeBtns));
+        var cam = g.Refs.MainCamera;
+        g.Controls.enabled = false;
+        g.Hub.gameStage = 1;
+        // Far enough for a wrap in each range.
+        for (int i = 0; i < 100; i++)
+        {
+            cam.position += new Vec3(3, 0, 0);
+            g.Step();
+        }
+        foreach (var (layer, edge) in new[] { (Near, "BG_Mountains0"), (Far, "BG_Mountains1") })
+        {
+            var xs = layer.Select(n => g.Node(n).position.x).ToArray();
+            Assert.Equal(xs.Min() - BGMountains.SegmentSpacing, g.Node(edge + "L").position.x, 3);
+            Assert.Equal(xs.Max() + BGMountains.SegmentSpacing, g.Node(edge + "R").position.x, 3);
+        }
+        var sky = g.Node("Skybox").Require<SpriteView>();
+        Assert.True(sky.size.x > 12, "the sky should grow to the width of the view");
+        Assert.Equal(0.5f, sky.size.x / sky.size.y, 3);
+
+        g.Hub.gameStage = 0;
+        g.Controls.enabled = true;
+        MenuVisit.Open(g);
+        g.TapNode("CMRight");
+        var art = g.Refs.Art.Themes[1];
+        Assert.Same(art.Bg3, g.Node("BG_Mountains0L").Require<SpriteView>().sprite);
+        Assert.Same(art.Bg2, g.Node("BG_Mountains1R").Require<SpriteView>().sprite);
+        Assert.Same(art.Bg1, g.Node("BG_Mountains2L").Require<SpriteView>().sprite);
+        Assert.Same(art.Fg, g.Node("ForegroundR").Require<SpriteView>().sprite);
+    }
+
+    [Fact]
     public void Hidden_water_keeps_flowing_and_shows_where_the_flow_is_now_when_shown_again()
     {
         var g = MenuVisit.AtMainMenu();
