@@ -30,9 +30,6 @@ public sealed class Intro : Component
     private float introTimer;
     private float t;
 
-    /// <summary>True while the opening or the short descent runs.</summary>
-    public bool IsPlaying => introStage != Idle;
-
     protected override void Awake()
     {
         gm = node.Require<GameManager>();
