@@ -1,6 +1,6 @@
 using TwirlIsles.Engine;
 
-namespace TwirlIsles.Tests.Engine;
+namespace TwirlIsles.Tests.EngineLayer;
 
 public class TouchTrackerTests
 {
