@@ -112,20 +112,23 @@ public static class HudScene
         ac.AddState(HUD.QuickFadeIn, new AnimClip(HUD.QuickFadeIn, 0.15f, false, WithLetters(rest, Opacity(0, 1, 0.15f))), "Idle");
         ac.AddState(HUD.FadeOut, new AnimClip(HUD.FadeOut, 0.2f, false, Opacity(1, 0, 0.2f)));
 
-        // "IN": the letters drop in one after another with a little bounce.
-        const float stagger = 0.06f, drop = 0.4f;
-        var tracks = new List<AnimTrack> { Opacity(0, 1, 0.25f) };
+        // "IN": the letters pop up one after another, each with a little overshoot.
+        const float stagger = 0.05f, pop = 0.32f, settle = 0.12f;
+        var tracks = new List<AnimTrack> { Opacity(0, 1, 0.2f) };
         for (int k = 0; k < 11; k++)
         {
-            float start = k * stagger;
+            float start = 0.1f + k * stagger;
             var p = rest[k];
-            tracks.Add(new AnimTrack("Title" + k, AnimProperty.LocalPosition,
-                Keyframe.V3(0, p + new Vec3(0, 2.4f, 0)),
-                Keyframe.V3(start, p + new Vec3(0, 2.4f, 0), ease: true),
-                Keyframe.V3(start + drop, p - new Vec3(0, 0.08f, 0), ease: true),
-                Keyframe.V3(start + drop + 0.12f, p)));
+            string letter = "Title" + k;
+            tracks.Add(new AnimTrack(letter, AnimProperty.LocalScale,
+                Keyframe.V3(0, Vec3.zero), Keyframe.V3(start, Vec3.zero, ease: true),
+                Keyframe.V3(start + pop, new Vec3(1.18f), ease: true), Keyframe.V3(start + pop + settle, Vec3.one)));
+            tracks.Add(new AnimTrack(letter, AnimProperty.LocalPosition,
+                Keyframe.V3(0, p - new Vec3(0, 0.3f, 0)), Keyframe.V3(start, p - new Vec3(0, 0.3f, 0), ease: true),
+                Keyframe.V3(start + pop, p + new Vec3(0, 0.06f, 0), ease: true), Keyframe.V3(start + pop + settle, p)));
         }
-        ac.AddState(HUD.TitleIn, new AnimClip(HUD.TitleIn, 10 * stagger + drop + 0.12f, false, tracks.ToArray()), "Idle");
+        float inLength = 0.1f + 10 * stagger + pop + settle;
+        ac.AddState(HUD.TitleIn, new AnimClip(HUD.TitleIn, inLength, false, tracks.ToArray()), "Idle");
 
         // While the title rests a small wave runs through its letters every few seconds.
         tracks.Clear();
@@ -156,13 +159,16 @@ public static class HudScene
         }
     }
 
-    /// <summary>Adds tracks that hold every letter at rest, so that a fade-in also ends any wave mid-way.</summary>
+    /// <summary>Adds tracks that hold every letter at rest, so that a fade-in also ends a pop or a wave mid-way.</summary>
     private static AnimTrack[] WithLetters(Vec3[] rest, AnimTrack fade)
     {
-        var tracks = new AnimTrack[rest.Length + 1];
+        var tracks = new AnimTrack[rest.Length * 2 + 1];
         tracks[0] = fade;
         for (int k = 0; k < rest.Length; k++)
-            tracks[k + 1] = new AnimTrack("Title" + k, AnimProperty.LocalPosition, Keyframe.V3(0, rest[k]));
+        {
+            tracks[2 * k + 1] = new AnimTrack("Title" + k, AnimProperty.LocalPosition, Keyframe.V3(0, rest[k]));
+            tracks[2 * k + 2] = new AnimTrack("Title" + k, AnimProperty.LocalScale, Keyframe.V3(0, Vec3.one));
+        }
         return tracks;
     }
 
