@@ -61,7 +61,7 @@ public sealed class Bot
     private readonly HeadlessGame game;
     private readonly Controls c;
     private readonly GameManager gm;
-    private readonly SceneNode mmStart, goStart, goAction;
+    private readonly SceneNode mmStart, goStart, goAction, cBack;
     private readonly FlightSim[] path = new FlightSim[MaxLookAhead + 1];
     private uint rng;
 
@@ -80,6 +80,7 @@ public sealed class Bot
         mmStart = game.Node("MMStart");
         goStart = game.Node("GOStart");
         goAction = game.Node("GOAction");
+        cBack = game.Node("CBack");
         rng = (uint)seed * 2654435761u | 1u;
         lastStage = gm.gameStage;
     }
@@ -149,6 +150,13 @@ public sealed class Bot
             case Controls.StageGameOver:
                 if (UseMenus && !lifted && !c.freezeBtns && !c.RespawnWhenReady && !c.BackWhenReady)
                     Touch(game.ScreenPointOf(Next01() < BackToMenuChance ? goAction : goStart));
+                break;
+            // Wandered into the character menu or the credits: back to the main menu.
+            case Controls.StageCharacterMenu:
+                if (UseMenus && !lifted && game.Frame % 30 == 0) game.PressKey(Key.Back);
+                break;
+            case Controls.StageCredits:
+                if (UseMenus && !lifted && !c.freezeBtns && cBack.ActiveInHierarchy) Touch(game.ScreenPointOf(cBack));
                 break;
         }
     }
