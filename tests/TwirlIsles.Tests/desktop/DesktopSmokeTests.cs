@@ -100,22 +100,29 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             return Png.Read(File.ReadAllBytes(png));
         }
 
+        /// <summary>
+        /// Starts Xvfb on a free display under a small shell watchdog that stops it when this test process
+        /// goes away, so a test run that is killed leaves no X server behind.
+        /// </summary>
         private static (Process, string) StartXvfb()
         {
             string xvfbPath = FindOnPath("Xvfb");
-            if (xvfbPath == null) return (null, null);
+            if (xvfbPath == null || !File.Exists("/bin/sh")) return (null, null);
+            const string Watchdog =
+                "\"$1\" \":$2\" -screen 0 1280x1100x24 -nolisten tcp >/dev/null 2>&1 & x=$!; " +
+                "trap 'kill $x 2>/dev/null; exit 0' TERM INT; " +
+                "while kill -0 \"$3\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null";
             for (int n = 91; n < 120; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(xvfbPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1100x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+                foreach (var a in new[] { "-c", Watchdog, "sh", xvfbPath, n.ToString(), Environment.ProcessId.ToString() })
+                    psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
-                _ = p.StandardError.ReadToEndAsync();
-                _ = p.StandardOutput.ReadToEndAsync();
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
                 if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
-                if (!p.HasExited) p.Kill();
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
                 p.Dispose();
             }
             return (null, null);
@@ -160,13 +167,13 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         {
             if (xvfb != null)
             {
-                // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it does not go.
+                // SIGTERM makes the watchdog stop Xvfb, which then removes its lock file and socket.
                 try
                 {
                     if (!xvfb.HasExited)
                     {
                         using (var term = Process.Start("kill", xvfb.Id.ToString())) term?.WaitForExit(5000);
-                        if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+                        if (!xvfb.WaitForExit(5000)) xvfb.Kill(entireProcessTree: true);
                     }
                 }
                 catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
