@@ -31,6 +31,16 @@ internal sealed class TextRenderer
 
         var atlas = fonts.Get(label.bold, lineHeight * pixelsPerUnit);
         float scale = lineHeight / atlas.BaseSize;
+        if (label.maxWidth > 0)
+        {
+            float widest = WidestLine(text, atlas) * scale;
+            if (widest > label.maxWidth)
+            {
+                lineHeight *= label.maxWidth / widest;
+                atlas = fonts.Get(label.bold, lineHeight * pixelsPerUnit);
+                scale = lineHeight / atlas.BaseSize;
+            }
+        }
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float step = lineHeight * label.lineSpacing;
@@ -106,6 +116,20 @@ internal sealed class TextRenderer
             start = end + 1;
             line++;
         }
+    }
+
+    private static float WidestLine(string text, FontAtlas atlas)
+    {
+        float widest = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            widest = MathF.Max(widest, Measure(text, start, end, atlas));
+            start = end + 1;
+        }
+        return widest;
     }
 
     /// <summary>Width of text[start..end) in font pixels.</summary>

@@ -74,6 +74,22 @@ public sealed class AnimController : Component
         if (i >= 0) Enter(i);
     }
 
+    /// <summary>The id of a trigger for callers that resolve names once; −1 when the controller has no such state.</summary>
+    public int TriggerId(string trigger)
+    {
+        Bind();
+        return Array.IndexOf(triggers, trigger);
+    }
+
+    /// <summary>Fires a trigger by the id <see cref="TriggerId"/> gave; −1 fires nothing.</summary>
+    public void SetTrigger(int triggerId)
+    {
+        TriggerCount++;
+        if (triggerId < 0 || triggerId >= triggers.Length) return;
+        LastTrigger = triggers[triggerId];
+        Enter(triggerId);
+    }
+
     private void Enter(int i)
     {
         state = i;

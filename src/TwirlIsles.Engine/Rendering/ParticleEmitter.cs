@@ -38,6 +38,9 @@ public sealed class ParticleEmitter : Drawable
     /// <summary>Size at the end of life as a factor of the start size.</summary>
     public float endSizeFactor = 0.2f;
 
+    /// <summary>Whether each particle starts at a random angle; letters and arrows want to stay upright.</summary>
+    public bool randomStartRotation = true;
+
     public Vec3 gravity;
     public float drag;
     public float spinMax;
@@ -133,7 +136,8 @@ public sealed class ParticleEmitter : Drawable
         p.age = 0;
         p.life = Mathf.Lerp(lifetimeMin, lifetimeMax, Next01());
         p.size = Mathf.Lerp(sizeMin, sizeMax, Next01());
-        p.rotation = Next01() * 360f;
+        float angle = Next01() * 360f;
+        p.rotation = randomStartRotation ? angle : 0f;
         p.spin = (Next01() * 2 - 1) * spinMax;
         p.color = startColor.Evaluate(Next01());
     }

@@ -21,6 +21,12 @@ public sealed class TextLabel : Drawable
     /// <summary>Outline thickness as a fraction of the font size.</summary>
     public float outlineWidth = 0.06f;
 
+    /// <summary>
+    /// Widest a line may be, in scene units at scale 1; a longer text is drawn smaller so that it fits.
+    /// Zero leaves the size alone.
+    /// </summary>
+    public float maxWidth;
+
     /// <summary>Bold face for titles and numbers.</summary>
     public bool bold = true;
 

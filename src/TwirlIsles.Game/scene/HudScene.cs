@@ -204,6 +204,7 @@ public static class HudScene
         r.Sprite("CPanel", credits, ui.PanelBack, new Vec3(0, -0.45f, 0), OrderPanel, new Rgba(1, 1, 1, 0.92f), new Vec2(5.0f, 4.9f));
         var text = r.Text("CText", credits, CreditsText, 0.26f, new Vec3(0, 1.0f, 0), Ink, OrderText);
         text.lineSpacing = 1.15f;
+        text.maxWidth = 4.5f;
 
         Caption(r, credits, "CStudio", "STUDIO", new Vec3(0, -0.22f, 0), Ink);
         Caption(r, credits, "CDeveloper", "DEVELOPER", new Vec3(0, -1.62f, 0), Ink);
@@ -240,6 +241,7 @@ public static class HudScene
         var objective = r.Text("GOObjective", go, "", LabelSize, new Vec3(0, 1.5f, 0), Clear, OrderText);
         objective.outlineColor = Ink;
         objective.lineSpacing = 1.15f;
+        objective.maxWidth = 4.5f;
 
         var reward = r.Text("GOReward", go, "REWARD", CaptionSize, new Vec3(0, 0.42f, 0), Clear, OrderText);
         reward.outlineColor = Ink;

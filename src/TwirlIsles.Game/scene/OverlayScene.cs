@@ -48,6 +48,7 @@ public static class OverlayScene
         o.title.outlineColor = new Rgba(0, 0, 0, 0.25f);
         o.subtitle = r.Text("OverlaySubtitle", card, "", 0.24f, new Vec3(0, top - 1.0f, 0), new Rgba(1, 1, 1, 0.9f), 4);
         o.subtitle.bold = false;
+        o.subtitle.maxWidth = 4.6f;
         o.footer = r.Text("OverlayFooter", card, "Tap to close", 0.26f, new Vec3(0, -top + 0.55f, 0), SoftInk, 4);
         o.footer.bold = false;
         for (int i = 0; i < o.header.Length; i++)
@@ -61,7 +62,9 @@ public static class OverlayScene
             o.rowIcon[i] = r.Sprite("OverlayRow" + i + "Medal", row, art.Medal, new Vec3(-2.15f, 0, 0), 3);
             o.rowRank[i] = r.Text("OverlayRow" + i + "Rank", row, "", 0.3f, Vec3.zero, SoftInk, 4, TextAlign.Left);
             o.rowName[i] = r.Text("OverlayRow" + i + "Name", row, "", 0.28f, Vec3.zero, Ink, 4, TextAlign.Left);
+            o.rowName[i].maxWidth = 4.4f;
             o.rowNote[i] = r.Text("OverlayRow" + i + "Note", row, "", 0.21f, Vec3.zero, SoftInk, 4, TextAlign.Left);
+            o.rowNote[i].maxWidth = 4.0f;
             o.rowNote[i].bold = false;
             o.rowValue[i] = r.Text("OverlayRow" + i + "Value", row, "", 0.28f, Vec3.zero, Ink, 4, TextAlign.Right);
         }
@@ -79,9 +82,12 @@ public static class OverlayScene
         o.adHeadline = r.Text("OverlayAdvertHeadline", o.advert, "", 0.55f, new Vec3(0, -0.3f, 0), Ink, 4);
         o.adBody = r.Text("OverlayAdvertBody", o.advert, "", 0.27f, new Vec3(0, -1.55f, 0), SoftInk, 4);
         o.adBody.bold = false;
+        o.adBody.maxWidth = 4.6f;
+        o.adHeadline.maxWidth = 4.6f;
 
         o.notice = r.Node("OverlayNotice", root);
         r.Sprite("OverlayNoticeBack", o.notice, art.Pill, Vec3.zero, 10, new Rgba(0.12f, 0.16f, 0.24f, 0.88f));
         o.noticeText = r.Text("OverlayNoticeText", o.notice, "", 0.26f, new Vec3(0, 0, -0.01f), Rgba.white, 11);
+        o.noticeText.maxWidth = 4.4f;
     }
 }

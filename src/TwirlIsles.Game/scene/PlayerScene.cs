@@ -171,7 +171,7 @@ public static class PlayerScene
         super.node.localPosition = new Vec3(0, 0.05f, 0.05f);
         var snore = r.Node("SnoreZs", player).Add(new ParticleEmitter(8, 13)
         {
-            image = ui.SnoreZ, emissionRate = 0.9f, lifetimeMin = 2.2f, lifetimeMax = 2.6f, direction = new Vec3(0.4f, 1, 0),
+            image = ui.SnoreZ, randomStartRotation = false, emissionRate = 0.9f, lifetimeMin = 2.2f, lifetimeMax = 2.6f, direction = new Vec3(0.4f, 1, 0),
             spreadDegrees = 25, speedMin = 0.25f, speedMax = 0.35f, sizeMin = 0.18f, sizeMax = 0.24f, endSizeFactor = 1.6f,
             sortingOrder = 30,
         });
