@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<CameraView> cameras = new(8);
     private readonly List<DrawItem> opaque = new(1024);
     private readonly List<DrawItem> transparent = new(1024);
+    private readonly List<DrawItem> overWorld = new(64);
 
     private readonly Comparison<DrawItem> frontToBack = FrontToBackOrder.Instance.Compare;
     private readonly Comparison<DrawItem> backToFront = BackToFrontOrder.Instance.Compare;
@@ -122,16 +123,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
         CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
-        LastItemCount += opaque.Count + transparent.Count;
+        CollectionsMarshal.AsSpan(overWorld).Sort(backToFront);
+        LastItemCount += opaque.Count + transparent.Count + overWorld.Count;
 
         Rlgl.EnableDepthMask();
         for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], true);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < transparent.Count; i++)
+        DrawBlended(transparent, cam);
+        if (overWorld.Count > 0)
         {
-            var item = transparent[i];
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            DrawBlended(overWorld, cam);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawBlended(List<DrawItem> items, CameraView cam)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
             switch (item.Drawable)
             {
                 case MeshView: DrawMeshPart(item, false); break;
@@ -140,8 +157,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ParticleEmitter pe: DrawParticles(pe, item); break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
     }
 
     /// <summary>The OpenGL projection (column-vector form, as Raylib takes it) of an engine camera.</summary>
@@ -171,6 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaque.Clear();
         transparent.Clear();
+        overWorld.Clear();
         var drawables = scene.Drawables;
         for (int i = 0; i < drawables.Count; i++)
         {
@@ -207,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     (blended ? transparent : opaque).Add(item);
                 }
             }
-            else transparent.Add(item);
+            else (d.drawOverWorld ? overWorld : transparent).Add(item);
         }
     }
 
