@@ -21,9 +21,9 @@ public sealed class PlayFrameBench : IBench
         if (!bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 2000))
             throw new InvalidOperationException("the bot never started a run");
 
-        const int warmup = 1200, frames = 12000;
+        const int warmup = 1200, frames = 30000;
         var times = new double[frames];
-        int measured = 0, skipped = 0;
+        int measured = 0, skipped = 0, allocating = 0;
         long bytes = 0;
         for (int i = 0; i < warmup + frames * 2 && measured < frames; i++)
         {
@@ -39,12 +39,15 @@ public sealed class PlayFrameBench : IBench
             if (i < warmup || !playing || game.Hub.gameStage != Controls.StagePlaying) { skipped++; continue; }
             times[measured++] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             bytes += used;
+            if (used > 0) allocating++;
         }
         Array.Sort(times, 0, measured);
         report.Add("play frames measured", measured.ToString());
         report.Add("play: median µs/frame (game logic)", times[measured / 2].ToString("0.0"));
         report.Add("play: p99 µs/frame", times[(int)(measured * 0.99)].ToString("0.0"));
         report.Add("play: bytes/frame (game and bot)", (bytes / (double)Math.Max(1, measured)).ToString("0.##"));
+        // Lists that grow to their working size the first time (a node's children, say) show here once.
+        report.Add("play: frames that allocated", $"{allocating} ({bytes} bytes)");
         report.Add("runs started", bot.RunsStarted.ToString());
     }
 }
