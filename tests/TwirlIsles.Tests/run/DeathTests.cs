@@ -153,14 +153,21 @@ public class DeathTests
         Assert.Equal(0, c.score);
     }
 
+    /// <summary>A crashed run whose fall is over when the player releases <paramref name="button"/>.</summary>
+    private static HeadlessGame ChooseAfterTheFall(int seed, string button)
+    {
+        var (game, _) = CrashedRun(seed, jumps: 2);
+        ToGameOverButtons(game);
+        Assert.True(game.StepUntil(() => game.Controls.DeathState == 0, 200));
+        game.TapNode(button);
+        return game;
+    }
+
     [Fact]
     public void Play_again_after_the_fall_respawns_at_once_and_the_drop_in_lands_on_tile_7_and_runs()
     {
-        var (game, _) = CrashedRun(seed: 6, jumps: 2);
+        var game = ChooseAfterTheFall(seed: 6, "GOStart");
         var c = game.Controls;
-        ToGameOverButtons(game);
-        Assert.True(game.StepUntil(() => c.DeathState == 0, 200));
-        game.TapNode("GOStart");
         Assert.Equal(Controls.StageDropIn, game.Hub.gameStage);
         for (int i = 0; i < c.platform.Length; i++)
         {
@@ -186,11 +193,8 @@ public class DeathTests
     [Fact]
     public void Back_to_menu_puts_the_character_to_sleep_on_the_start_tree_and_the_next_run_starts_there()
     {
-        var (game, _) = CrashedRun(seed: 7, jumps: 2);
+        var game = ChooseAfterTheFall(seed: 7, "GOAction");
         var c = game.Controls;
-        ToGameOverButtons(game);
-        Assert.True(game.StepUntil(() => c.DeathState == 0, 200));
-        game.TapNode("GOAction");
         Assert.Equal(Controls.StageIntro, game.Hub.gameStage);
 
         var player = game.Node("Player");
