@@ -199,6 +199,38 @@ public class BridgeAndGoldTests
     }
 
     /// <summary>
+    /// A take-off from water splashes and spins faster; a tap in that flight halves the speed instead of
+    /// starting the spin afresh.
+    /// </summary>
+    [Fact]
+    public void A_water_take_off_splashes_and_a_tap_in_its_flight_halves_the_spin()
+    {
+        var game = RunGames.Returning(seed: 2);
+        var bot = new Bot(game, 2);
+        var log = new TakeOffLog(game);
+        var c = game.Controls;
+        string splash = game.Refs.GameManager.sfx.audioClip[9].Name;
+        while (log.TakeOffs.Count == 0 || log.TakeOffs[^1].Frame != game.Frame || log.TakeOffs[^1].FromObstacle != Controls.ObstacleWater)
+        {
+            Assert.True(game.Frame < 30000 && game.Hub.gameStage != Controls.StageGameOver, "no take-off from water");
+            log.Step(bot);
+        }
+        Assert.True(c.WaterJump);
+        Assert.Equal("Water", game.Node("Action").Require<AnimController>().LastTrigger);
+        Assert.Contains(splash, game.SoundsSince(game.Frame));
+        float expected = Math.Clamp(Math.Clamp(log.TakeOffs[^1].SpeedBefore / 1.75f, c.MinRotSpeed + 0.5f, c.MaxRotSpeed) * 1.43f, c.MinRotSpeed, c.MaxRotSpeed);
+        // The landing frame itself may have spun up a little more than the speed read before it.
+        Assert.InRange(c.curRotSpeed, expected - 0.05f, expected + 0.05f);
+
+        // The tap lands in a frame that then slows the spin a little more as it settles.
+        float before = c.curRotSpeed;
+        game.TouchDown(new Vec2(270, 600));
+        game.Step();
+        Assert.True(c.spinning);
+        Assert.InRange(c.curRotSpeed, Math.Max(before * 0.5f, c.MinRotSpeed) - 0.05f, Math.Max(before * 0.5f, c.MinRotSpeed) + 0.05f);
+    }
+
+    /// <summary>
     /// A nugget is put on the tile that each jump flies over first; it is collected in flight when the
     /// character passes less than 2.2 above the tile, or at any height during a super jump.
     /// </summary>
