@@ -133,9 +133,6 @@ public sealed class Bot
         return condition();
     }
 
-    /// <summary>Makes the next landing of this run a crash, whatever the jump count.</summary>
-    public void CrashNextJump() => CrashAfterJumps = JumpsThisRun;
-
     /// <summary>Menu presses wait for a frame without a lift; a tap in play may come with the other finger at once.</summary>
     private void Decide(bool lifted)
     {
