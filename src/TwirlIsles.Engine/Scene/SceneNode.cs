@@ -9,7 +9,8 @@ namespace TwirlIsles.Engine;
 /// </summary>
 public sealed class SceneNode
 {
-    private readonly List<SceneNode> children = new();
+    // Room for what a tile or the bridge carries, so lending pooled objects never grows the list.
+    private readonly List<SceneNode> children = new(8);
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 

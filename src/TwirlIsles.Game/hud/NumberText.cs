@@ -15,18 +15,15 @@ public static class NumberText
 
     static NumberText()
     {
-        for (int i = 0; i < Eager; i++)
-        {
-            plain[i] = i.ToString(CultureInfo.InvariantCulture);
-            plus[i] = "+" + plain[i];
-        }
+        for (int i = 0; i < Cached; i++) plain[i] = i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < Eager; i++) plus[i] = "+" + plain[i];
     }
 
     /// <summary>The number in decimal ("-3", "0", "1234").</summary>
     public static string Of(int value)
     {
         if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
-        return plain[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return plain[value];
     }
 
     /// <summary>The number with a plus sign in front ("+7").</summary>

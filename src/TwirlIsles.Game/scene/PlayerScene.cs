@@ -59,6 +59,15 @@ public static class PlayerScene
         BuildTrails(r, player, ui);
         BuildEffects(r, ui);
         BuildStartTree(r);
+        DrawOverScenery(player);
+    }
+
+    /// <summary>The figure is never lost behind a tree that stands between it and the camera.</summary>
+    private static void DrawOverScenery(SceneNode n)
+    {
+        foreach (var c in n.Components)
+            if (c is SpriteView s) s.drawOverWorld = true;
+        foreach (var child in n.Children) DrawOverScenery(child);
     }
 
     /// <summary>Three small stars that circle over the head after a crash.</summary>
