@@ -201,6 +201,7 @@ public sealed partial class Controls : Component
 
         uiCamTr.position = cam.position;
         if (!freezeBtns) HandleTouches();
+        if (gm.gameStage == StageCredits) CreditsBackKey();
         ZoomRamp();
         LimbPose();
 
@@ -223,6 +224,17 @@ public sealed partial class Controls : Component
 
         camPos.x = playerPos.x;
         cam.position = camPos;
+    }
+
+    /// <summary>
+    /// On a desktop the back key (Escape) leaves the credits as their back button does, once the panel
+    /// is on screen and no button is held.
+    /// </summary>
+    private void CreditsBackKey()
+    {
+        if (freezeBtns || btnDownInt >= 0 || !gm.hud.credits.ActiveInHierarchy || !scene.Input.GetKeyDown(Key.Back)) return;
+        sfx.PlaySound(2);
+        Release(BtnCreditsBack);
     }
 
     public void BackFromCharacterMenu()
