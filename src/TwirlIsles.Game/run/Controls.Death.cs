@@ -57,7 +57,7 @@ public sealed partial class Controls
         fingerID = -1;
 
         float z = player.eulerAngles.z;
-        anim.SetTrigger(CrashTrigger(z));
+        anim.SetTrigger(CrashesFlat(z) ? idDie2 : idDie);
         gm.gameStage = StageGameOver;
 
         deathState = 1;
@@ -79,7 +79,7 @@ public sealed partial class Controls
         {
             velocity.y *= 1.25f;
             gm.bridgeAnim.Play();
-            action.SetTrigger(TrigDust);
+            action.SetTrigger(idDust);
             gm.UnlockAchievement(1);
             sfx.PlaySound(13);
         }
@@ -87,13 +87,13 @@ public sealed partial class Controls
         {
             velocity.y *= 0.95f;
             curRotSpeed *= 1.1f;
-            action.SetTrigger(TrigWater);
+            action.SetTrigger(idWater);
             sfx.PlaySound(9);
         }
         else
         {
             platform[crash].BouncePlatform();
-            action.SetTrigger(TrigDust);
+            action.SetTrigger(idDust);
         }
 
         for (int i = 0; i < ShakeOffsets.Length; i++)
@@ -138,7 +138,9 @@ public sealed partial class Controls
     }
 
     /// <summary>The crash pose for a landing at angle <paramref name="z"/>: "Die2" when roughly horizontal, else "Die".</summary>
-    public static string CrashTrigger(float z) => (z > 245 && z < 315) || (z > 45 && z < 145) ? TrigDie2 : TrigDie;
+    public static string CrashTrigger(float z) => CrashesFlat(z) ? TrigDie2 : TrigDie;
+
+    private static bool CrashesFlat(float z) => (z > 245 && z < 315) || (z > 45 && z < 145);
 
     /// <summary>A crash at an angle of 220° to 270° throws the character over backwards.</summary>
     public static bool TumblesBackward(float z) => z > 220 && z < 270;
@@ -263,7 +265,7 @@ public sealed partial class Controls
         }
         else
         {
-            anim.SetTrigger(TrigSleep);
+            anim.SetTrigger(idSleep);
             snoreZs.Play();
             gm.intro.StartSemiIntro();
             playerPos = playerTreePos;
@@ -278,7 +280,7 @@ public sealed partial class Controls
             startTree.SetParent(platform[5].topPlatform);
             startTree.position = new Vec3(-1, 1, 0);
             startTree.localScale = Vec3.one;
-            startTreeAnim.Play(ClipIdle);
+            startTreeAnim.Play(clipIdle);
         }
         PlaceFirstVegetation();
         yield break;

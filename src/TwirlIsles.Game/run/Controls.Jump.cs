@@ -18,6 +18,25 @@ public sealed partial class Controls
     private const string TrigIdle = "Idle", TrigSpin = "Spin", TrigJump = "Jump", TrigDust = "Dust1", TrigWater = "Water";
     private const string ClipBreak = "Break";
 
+    // Triggers and clips by the ids found at creation: play looks nothing up by name.
+    private int idIdle, idSpin, idJump, idDie, idDie2, idSleep, idDust, idWater, clipBreak, clipIdle;
+
+    private void ResolveAnimationIds()
+    {
+        idIdle = anim.TriggerId(TrigIdle);
+        idSpin = anim.TriggerId(TrigSpin);
+        idJump = anim.TriggerId(TrigJump);
+        idDie = anim.TriggerId(TrigDie);
+        idDie2 = anim.TriggerId(TrigDie2);
+        idSleep = anim.TriggerId(TrigSleep);
+        idDust = action.TriggerId(TrigDust);
+        idWater = action.TriggerId(TrigWater);
+        clipBreak = startTreeAnim.IndexOf(ClipBreak);
+        clipIdle = startTreeAnim.IndexOf(ClipIdle);
+        if (clipBreak < 0 || clipIdle < 0)
+            throw new SceneError($"the start tree needs the clips '{ClipIdle}' and '{ClipBreak}'");
+    }
+
     // Read-only views of the jump in flight, for the bot and for tests.
     public float RotationTimer => rotationTimer;
     public float SpinTimer => spinTimer;
@@ -62,9 +81,9 @@ public sealed partial class Controls
         curRotSpeed = 0.5f;
         velocity = Vec3.zero;
 
-        anim.SetTrigger(TrigIdle);
+        anim.SetTrigger(idIdle);
         snoreZs.Stop();
-        startTreeAnim.CrossFade(ClipBreak, 0.1f);
+        startTreeAnim.CrossFade(clipBreak, 0.1f);
 
         sfx.PlaySound(11);
         sfx.FadeMusic();
@@ -83,7 +102,7 @@ public sealed partial class Controls
         }
         spinning = true;
         curRotSpeed = waterJump ? Mathf.Clamp(curRotSpeed * 0.5f, minRotSpeed, maxRotSpeed) : 0.5f;
-        anim.SetTrigger(TrigSpin);
+        anim.SetTrigger(idSpin);
     }
 
     private void FlightStep()
@@ -218,7 +237,7 @@ public sealed partial class Controls
         }
         if (gm.gameStage != StagePlaying) return;
 
-        anim.SetTrigger(TrigJump);
+        anim.SetTrigger(idJump);
         waterJump = false;
         moveTimer = 0;
         timeSinceJump = 0;
@@ -237,19 +256,19 @@ public sealed partial class Controls
                 gm.bridgeAnim.Play();
                 platform[GetPlatform(platformCurrent, -1)].BouncePlatform();
                 platform[GetPlatform(platformCurrent, 1)].BouncePlatform();
-                action.SetTrigger(TrigDust);
+                action.SetTrigger(idDust);
                 sfx.PlaySound(13);
                 break;
             case ObstacleWater:
                 velocity.y *= 0.925f;
                 curRotSpeed = Mathf.Clamp(curRotSpeed * 1.43f, minRotSpeed, maxRotSpeed);
-                action.SetTrigger(TrigWater);
+                action.SetTrigger(idWater);
                 waterJump = true;
                 sfx.PlaySound(9);
                 break;
             default:
                 platform[platformCurrent].BouncePlatform();
-                action.SetTrigger(TrigDust);
+                action.SetTrigger(idDust);
                 break;
         }
 

@@ -54,7 +54,7 @@ public sealed partial class Controls
         tutorialPaused = false;
         tutorialStage++;
         SetPaceFromProgress();
-        anim.SetTrigger(TrigSpin);
+        anim.SetTrigger(idSpin);
         trail.Play();
     }
 }

@@ -129,6 +129,7 @@ public sealed partial class Controls : Component
         leftHand = Require("LeftHand"); rightHand = Require("RightHand");
         leftFoot = Require("LeftFoot"); rightFoot = Require("RightFoot");
         snoreZs = Require("SnoreZs").Require<ParticleEmitter>();
+        ResolveAnimationIds();
         if (platform.Length == 0 || obstacle.Length != platform.Length)
             throw new SceneError("the run needs the ring of tiles and an obstacle code per tile");
         if (charHead.Length == 0) throw new SceneError("the run needs the per-character images");
