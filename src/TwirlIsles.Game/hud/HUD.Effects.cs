@@ -13,6 +13,18 @@ public sealed partial class HUD
 
     private const float SuperBase = 0.15f, SuperStep = 0.05f, SuperMax = 0.25f;
 
+    // The badges' and hints' triggers by the ids found at creation, so a run fires them without a name lookup.
+    private int highscoreEffectId, unlockedEffectId;
+    private readonly int[] tutorialClipIds = new int[TutorialClip.Length];
+
+    private void ResolveEffectIds()
+    {
+        highscoreEffectId = effectUI.TriggerId(HighscoreEffect);
+        unlockedEffectId = effectUI.TriggerId(UnlockedEffect);
+        tutorialClipIds[0] = -1;
+        for (int i = 1; i < TutorialClip.Length; i++) tutorialClipIds[i] = tutorialAnim.TriggerId(TutorialClip[i]);
+    }
+
     /// <summary>1 fades the flash in (it stays lit), 2 fades it out.</summary>
     public void FadeFlash(int fadeIt)
     {
@@ -54,7 +66,8 @@ public sealed partial class HUD
     }
 
     /// <summary>Plays a one-shot badge: "HS" a new high score, "CU" a character unlocked.</summary>
-    public void MakeUIEffect(string theTrigger) => effectUI.SetTrigger(theTrigger);
+    public void MakeUIEffect(string theTrigger) =>
+        effectUI.SetTrigger(theTrigger == HighscoreEffect ? highscoreEffectId : theTrigger == UnlockedEffect ? unlockedEffectId : effectUI.TriggerId(theTrigger));
 
     /// <summary>Shows hint 1, 2 or 3 of the guided run (toggle true), or fades the prompt out.</summary>
     public void ToggleTutorial(bool toggle, int animState)
@@ -67,7 +80,7 @@ public sealed partial class HUD
         }
         tutorial.SetActive(true);
         tutState = 1;
-        if (animState >= 1 && animState < TutorialClip.Length) tutorialAnim.SetTrigger(TutorialClip[animState]);
+        if (animState >= 1 && animState < TutorialClip.Length) tutorialAnim.SetTrigger(tutorialClipIds[animState]);
     }
 
     private void AnimateFlash()

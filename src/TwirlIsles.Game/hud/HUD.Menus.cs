@@ -15,6 +15,31 @@ public sealed partial class HUD
 
     private const int TitleImagesPerEnvironment = 9;
 
+    /// <summary>A screen's fade triggers, by the ids its controller gave at creation (−1 for one it lacks).</summary>
+    private readonly struct Fades
+    {
+        public readonly int fadeIn, fadeOut, quickFadeIn, titleIn;
+
+        public Fades(AnimController anim)
+        {
+            fadeIn = anim.TriggerId(FadeIn);
+            fadeOut = anim.TriggerId(FadeOut);
+            quickFadeIn = anim.TriggerId(QuickFadeIn);
+            titleIn = anim.TriggerId(TitleIn);
+        }
+    }
+
+    private Fades titleFades, mainMenuFades, characterMenuFades, goMenuFades, creditsFades;
+
+    private void ResolveFades()
+    {
+        titleFades = new Fades(titleAnim);
+        mainMenuFades = new Fades(mainMenuAnim);
+        characterMenuFades = new Fades(characterMenuAnim);
+        goMenuFades = new Fades(goMenuAnim);
+        creditsFades = new Fades(creditsAnim);
+    }
+
     /// <summary>
     /// Shows (toggle true) or hides a screen: 0 main menu, 1 game-over panel, 2 character menu, 3 title,
     /// 4 credits; any other type does nothing. The caller starts the task; its first step runs at once.
@@ -26,13 +51,13 @@ public sealed partial class HUD
         {
             case MenuMain when toggle:
                 mainMenu.SetActive(true);
-                mainMenuAnim.SetTrigger(FadeIn);
+                mainMenuAnim.SetTrigger(mainMenuFades.fadeIn);
                 yield return Wait.Seconds(0.3f);
                 gm.controls.freezeBtns = false;
                 break;
             case MenuMain:
-                titleAnim.SetTrigger(FadeOut);
-                mainMenuAnim.SetTrigger(FadeOut);
+                titleAnim.SetTrigger(titleFades.fadeOut);
+                mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 title.SetActive(false);
                 mainMenu.SetActive(false);
@@ -44,59 +69,59 @@ public sealed partial class HUD
                 highscoreTransparent = EnvironmentAccent.WithAlpha(0);
                 SetScores(gm.highscore, gm.controls.score);
                 yield return Wait.Seconds(0.3f);
-                goMenuAnim.SetTrigger(FadeIn);
+                goMenuAnim.SetTrigger(goMenuFades.fadeIn);
                 yield return Wait.Seconds(0.2f);
                 gm.controls.freezeBtns = false;
                 break;
             case MenuGameOver:
-                goMenuAnim.SetTrigger(FadeOut);
+                goMenuAnim.SetTrigger(goMenuFades.fadeOut);
                 yield return Wait.Seconds(0.5f);
                 goMenu.SetActive(false);
                 break;
             case MenuCharacter when toggle:
                 sfx.PlaySound(5);
-                mainMenuAnim.SetTrigger(FadeOut);
-                titleAnim.SetTrigger(FadeOut);
+                mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
+                titleAnim.SetTrigger(titleFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 mainMenu.SetActive(false);
                 title.SetActive(false);
                 characterMenu.SetActive(true);
                 gm.characterMenu.PrepareCharacterMenu();
-                characterMenuAnim.SetTrigger(FadeIn);
+                characterMenuAnim.SetTrigger(characterMenuFades.fadeIn);
                 break;
             case MenuCharacter:
                 sfx.PlaySound(3);
-                characterMenuAnim.SetTrigger(FadeOut);
+                characterMenuAnim.SetTrigger(characterMenuFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 characterMenu.SetActive(false);
                 mainMenu.SetActive(true);
-                mainMenuAnim.SetTrigger(QuickFadeIn);
+                mainMenuAnim.SetTrigger(mainMenuFades.quickFadeIn);
                 title.SetActive(true);
                 SetTitleImages();
-                titleAnim.SetTrigger(QuickFadeIn);
+                titleAnim.SetTrigger(titleFades.quickFadeIn);
                 break;
             case MenuTitle when toggle:
                 title.SetActive(true);
                 SetTitleImages();
-                titleAnim.SetTrigger(TitleIn);
+                titleAnim.SetTrigger(titleFades.titleIn);
                 break;
             case MenuTitle:
                 title.SetActive(true);
-                titleAnim.SetTrigger(FadeIn);
+                titleAnim.SetTrigger(titleFades.fadeIn);
                 break;
             case MenuCredits when toggle:
-                mainMenuAnim.SetTrigger(FadeOut);
+                mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 mainMenu.SetActive(false);
                 credits.SetActive(true);
-                creditsAnim.SetTrigger(FadeIn);
+                creditsAnim.SetTrigger(creditsFades.fadeIn);
                 break;
             case MenuCredits:
-                creditsAnim.SetTrigger(FadeOut);
+                creditsAnim.SetTrigger(creditsFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 credits.SetActive(false);
                 mainMenu.SetActive(true);
-                mainMenuAnim.SetTrigger(QuickFadeIn);
+                mainMenuAnim.SetTrigger(mainMenuFades.quickFadeIn);
                 break;
         }
     }

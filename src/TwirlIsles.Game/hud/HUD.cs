@@ -150,6 +150,8 @@ public sealed partial class HUD : Component
         goGoldIconTr = Require("GOGoldIcon");
         goGoldIcon = goGoldIconTr.Require<SpriteView>();
         CheckSceneArrays();
+        ResolveFades();
+        ResolveEffectIds();
     }
 
     /// <summary>The arrays the scene supplies must have the counts the index rules read.</summary>
