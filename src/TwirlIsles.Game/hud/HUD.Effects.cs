@@ -88,14 +88,10 @@ public sealed partial class HUD
         switch (flashState)
         {
             case 1:
-                if (StageOver(ref flashState, ref flashTimer, 0)) break;
-                Eased(ref flashTimer, 10);
-                flash.color = Rgba.Lerp(transparent, flashColor, t);
+                EasedTint(ref flashState, ref flashTimer, 10, flash, transparent, flashColor);
                 break;
             case 2:
-                if (StageOver(ref flashState, ref flashTimer, 0)) { flashObj.SetActive(false); break; }
-                Eased(ref flashTimer, 20);
-                flash.color = Rgba.Lerp(flashColor, transparent, t);
+                if (!EasedTint(ref flashState, ref flashTimer, 20, flash, flashColor, transparent)) flashObj.SetActive(false);
                 break;
         }
     }
@@ -105,21 +101,27 @@ public sealed partial class HUD
         switch (superState)
         {
             case 1:
-                if (StageOver(ref superState, ref superTimer, 0)) break;
-                Eased(ref superTimer, 2.5f);
-                super.color = Rgba.Lerp(transparent, superColor, t);
+                EasedTint(ref superState, ref superTimer, 2.5f, super, transparent, superColor);
                 break;
             case 2:
-                if (StageOver(ref superState, ref superTimer, 0)) break;
-                Eased(ref superTimer, 5);
-                super.color = Rgba.Lerp(oldSuperColor, superColor, t);
+                EasedTint(ref superState, ref superTimer, 5, super, oldSuperColor, superColor);
                 break;
             case 3:
-                if (StageOver(ref superState, ref superTimer, 0)) { superObj.SetActive(false); break; }
-                Eased(ref superTimer, 5);
-                super.color = Rgba.Lerp(superColor, transparent, t);
+                if (!EasedTint(ref superState, ref superTimer, 5, super, superColor, transparent)) superObj.SetActive(false);
                 break;
         }
+    }
+
+    /// <summary>
+    /// One eased fade stage of a full-screen sprite. False when the stage was already over at the start of
+    /// the frame (its state is then 0 and its timer 0, and nothing is drawn); otherwise the sprite is tinted.
+    /// </summary>
+    private bool EasedTint(ref int state, ref float timer, float rate, SpriteView view, Rgba from, Rgba to)
+    {
+        if (StageOver(ref state, ref timer, 0)) return false;
+        Eased(ref timer, rate);
+        view.color = Rgba.Lerp(from, to, t);
+        return true;
     }
 
     private void AnimateTutorial()
