@@ -60,6 +60,64 @@ public class DeathTests
         Assert.Equal(0, game.Controls.DeathState);
     }
 
+    /// <summary>
+    /// A returning player's run that the bot crashes on the first landing on a tile with obstacle
+    /// <paramref name="code"/> (the first landing of all for a plain tile); it ends in game stage 2 in the crash frame.
+    /// </summary>
+    private static HeadlessGame CrashOn(int code)
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var game = Returning(seed);
+            var c = game.Controls;
+            var bot = new Bot(game, seed) { SuperJumpChance = 0.3f, PreferLongJumps = true };
+            float end = c.JumpEndX;
+            bool aimed = false;
+            for (int i = 0; i < 20000 && game.Hub.gameStage != Controls.StageGameOver; i++)
+            {
+                bot.Step();
+                if (game.Hub.gameStage != Controls.StagePlaying || c.JumpEndX == end) continue;
+                end = c.JumpEndX;
+                // The jump that has just taken off lands on tile platformCurrent: crash there.
+                if (!aimed && c.obstacle[c.PlatformCurrent] == code) { aimed = true; bot.CrashAfterJumps = 0; }
+                else if (!aimed && code == Controls.ObstacleNone) return null;
+            }
+            if (aimed && game.Hub.gameStage == Controls.StageGameOver && c.obstacle[c.PlatformCurrent] == code) return game;
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData(Controls.ObstacleNone, 1f, false, false, true)]
+    [InlineData(Controls.ObstacleBridge, 1.25f, true, false, true)]
+    [InlineData(Controls.ObstacleWater, 0.95f, false, true, false)]
+    public void The_crash_tile_sways_the_bridge_splashes_the_water_or_springs(int code, float throwFactor, bool bridge, bool water, bool springs)
+    {
+        var game = CrashOn(code);
+        Assert.NotNull(game);
+        var c = game.Controls;
+        var sfx = game.Hub.sfx;
+        var sounds = game.SoundsSince(game.Frame).ToList();
+        int crashTile = c.PlatformCurrent;
+
+        // Thrown up at gravity / 2 or / 2.4 (by the whole turns a second of the spin) × 1.1, then by the tile.
+        float[] thrown = { 10f / 2f * 1.1f * throwFactor, 10f / 2.4f * 1.1f * throwFactor };
+        Assert.Contains(thrown, v => Math.Abs(v - c.VelocityY) < 1e-3f);
+        Assert.Equal(water ? 1.9f * 1.1f : 1.9f, Math.Abs(c.curRotSpeed), 3);
+        Assert.Equal(water ? "Water" : "Dust1", game.Node("Action").Require<AnimController>().LastTrigger);
+        Assert.Equal(springs ? Platform.BounceDown : Platform.Idle, c.platform[crashTile].GrowState);
+        Assert.Equal(bridge, sounds.Contains(sfx.audioClip[13].Name));
+        Assert.Equal(water, sounds.Contains(sfx.audioClip[9].Name));
+        Assert.Equal(bridge, game.Hub.bridgeAnim.isPlaying);
+        Assert.Equal(bridge, game.Services.Calls.Contains($"ReportProgress {game.Hub.services.achievements[0]} 100"));
+
+        // The first ring of the collapse: the crash tile, and with the bridge both tiles it hangs between.
+        Assert.True(game.StepUntil(() => c.platform[crashTile].GrowState == Platform.Shrink, 60));
+        var firstRing = Enumerable.Range(0, c.platform.Length).Where(t => c.platform[t].GrowState == Platform.Shrink);
+        var expected = bridge ? new[] { c.GetPlatform(crashTile, -1), crashTile, c.GetPlatform(crashTile, 1) } : new[] { crashTile };
+        Assert.Equal(expected.OrderBy(t => t), firstRing.OrderBy(t => t));
+    }
+
     [Fact]
     public void The_crash_slows_time_to_a_tenth_for_six_hundredths_of_game_time_then_restores_it()
     {
