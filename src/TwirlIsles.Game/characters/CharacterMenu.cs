@@ -332,10 +332,10 @@ public sealed class CharacterMenu : Component
                 UpdateMenuGold(gm.gold);
                 break;
             case MethodTwitter:
-                OpenPage(gm.services.studioTwitter);
+                gm.OpenPage(gm.services.studioTwitter);
                 break;
             case MethodFacebook:
-                OpenPage(gm.services.studioFacebook);
+                gm.OpenPage(gm.services.studioFacebook);
                 break;
         }
 
@@ -355,13 +355,6 @@ public sealed class CharacterMenu : Component
             gm.UnlockAchievement(CollectorAchievement);
             break;
         }
-    }
-
-    /// <summary>The page is requested and the character unlocked at once; a browser that fails does not take it back.</summary>
-    private void OpenPage(string address)
-    {
-        try { scene.Browser.Open(address); }
-        catch (Exception) { }
     }
 
     public void UpdateMenuGold(int theGold) => goldText.text = Number(theGold);

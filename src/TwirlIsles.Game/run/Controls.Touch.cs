@@ -192,17 +192,17 @@ public sealed partial class Controls
                 break;
             case BtnGoTwitter:
             case BtnTwitter:
-                scene.Browser.Open(links.studioTwitter);
+                gm.OpenPage(links.studioTwitter);
                 break;
             case BtnGoFacebook:
             case BtnFacebook:
-                scene.Browser.Open(links.studioFacebook);
+                gm.OpenPage(links.studioFacebook);
                 break;
-            case BtnTwitter2: scene.Browser.Open(links.personalTwitter); break;
-            case BtnFacebook2: scene.Browser.Open(links.personalFacebook); break;
-            case BtnYoutube: scene.Browser.Open(links.studioYoutube); break;
-            case BtnYoutube2: scene.Browser.Open(links.personalYoutube); break;
-            case BtnMore: scene.Browser.Open(links.studioStorePage); break;
+            case BtnTwitter2: gm.OpenPage(links.personalTwitter); break;
+            case BtnFacebook2: gm.OpenPage(links.personalFacebook); break;
+            case BtnYoutube: gm.OpenPage(links.studioYoutube); break;
+            case BtnYoutube2: gm.OpenPage(links.personalYoutube); break;
+            case BtnMore: gm.OpenPage(links.studioStorePage); break;
         }
     }
 

@@ -33,6 +33,47 @@ public class PageAddressTests : IDisposable
         Assert.Equal(new[] { "https://example.com/our-news", "https://www.facebook.com/twirlisles" }, game.Browser.Opened);
     }
 
+    /// <summary>An opener that breaks on every address, as a host without a browser might.</summary>
+    private sealed class BrokenOpener : IUrlOpener
+    {
+        public int Asked;
+
+        public bool Open(string url)
+        {
+            Asked++;
+            throw new InvalidOperationException("no browser here");
+        }
+    }
+
+    [Fact]
+    public void A_browser_that_breaks_stops_no_button_and_takes_no_social_unlock_back()
+    {
+        var opener = new BrokenOpener();
+        var store = new MemorySettingsStore();
+        store.SetString("stats", "40|0|8|0|2|1|1|1");
+        store.SetString("uc", "1|1|1|1|1|1|1|1|1|0");
+        var game = HeadlessGame.Create(settings: store, recordSounds: false, configure: o => o.Browser = opener);
+        game.ToMainMenu();
+
+        game.TapNode("MMInfo");
+        Assert.True(game.StepUntil(() => !game.Controls.freezeBtns && game.Node("CTwitter").ActiveInHierarchy, 300));
+        game.TapNode("CTwitter");
+        Assert.Equal(1, opener.Asked);
+        game.TapNode("CBack");
+        Assert.Equal(0, game.Hub.gameStage);
+
+        // Character 9 is offered for the studio's Twitter page: asking for the page unlocks it.
+        game.StepSeconds(0.5f);
+        game.TapNode("MMCharacter");
+        game.StepSeconds(0.6f);
+        game.TapNode("CMRight");
+        Assert.Equal(9, game.CharacterMenu.charSelected);
+        game.TapNode("CMOK");
+        Assert.Equal(2, opener.Asked);
+        Assert.True(game.CharacterMenu.charUnlocked[9]);
+        Assert.Equal("1", game.Settings.GetString("uc", null).Split('|')[9]);
+    }
+
     [SkippableFact]
     public void The_system_opener_gets_the_address_as_one_argument_and_refuses_anything_but_web_addresses()
     {
