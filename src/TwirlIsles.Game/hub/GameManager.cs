@@ -132,6 +132,9 @@ public sealed partial class GameManager : Component
             soundLvl = 2;
             hud.SwitchButton(2, false);
         }
+        // Only 0, 1 and 2 exist. A higher level (an edited record) would draw the silent face on the sound
+        // button and start its cycle by stopping the music it claims to play; it means music and effects.
+        else if (soundLvl > 2) soundLvl = 2;
 
         characterMenu.ChangeMenuChar(100);
         hud.SetGoldSilently(gold);
