@@ -54,6 +54,9 @@ public sealed partial class Controls
             sfx.PlaySound(6);
         }
         else sfx.PlayMusicSound(2);
+        // The record and the gold of the run are the player's from here on. The game-over panel saves them
+        // only once it has played out, seconds later; a game closed before that must not lose them.
+        gm.SaveStats(0);
         fingerID = -1;
 
         float z = player.eulerAngles.z;
