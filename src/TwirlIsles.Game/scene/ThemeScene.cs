@@ -17,6 +17,12 @@ public static class ThemeScene
 
     private const float SegmentWidth = BGMountains.SegmentSpacing + 0.02f;
     private static readonly Vec2 SegmentSize = new(SegmentWidth, SegmentWidth * 0.5f);
+
+    /// <summary>
+    /// The cloud bank stands still, so its pieces meet edge to edge: it is translucent, and an overlap
+    /// like the drifting ranges' would show as a brighter seam down the screen.
+    /// </summary>
+    private static readonly Vec2 HazeSize = new(BGMountains.SegmentSpacing, SegmentWidth * 0.5f);
     private const float HazeY = -1.29f;
     private static readonly Vec3 ForegroundAt = new(0, -1.35f, ForegroundDepth);
     private static readonly Vec2 ForegroundSize = new(5.2f, 2.6f);
@@ -33,7 +39,7 @@ public static class ThemeScene
         var sky = r.Sprite("Skybox", cam, start.Sky, r.Intro.skyboxPosStart, -100, null, skySize);
         var haze = new SpriteView[2];
         for (int i = 0; i < 2; i++)
-            haze[i] = r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, HazeY, -0.5f), -90, null, SegmentSize);
+            haze[i] = r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, HazeY, -0.5f), -90, null, HazeSize);
 
         var far = Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.78f, FarDepth), -80);
         var near = Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.95f, NearDepth), -70);

@@ -115,7 +115,8 @@ internal static class ThemePainter
             c.Soft(Sdf.Circle(sunX, sunY, r), Col.Alpha(Col.Light(t.Sun, 0.3f), 0.9f), 3f);
         }
         var rnd = new ArtRandom(t.Seed * 7 + 1);
-        int clouds = 8;
+        const int clouds = 8;
+        var cloudBoxes = new (float x0, float y0, float x1, float y1)[clouds];
         for (int i = 0; i < clouds; i++)
         {
             float v = (i + rnd.Range(0.1f, 0.7f)) / clouds;
@@ -123,13 +124,18 @@ internal static class ThemePainter
             float s = Mathf.Lerp(30, 13, v) * rnd.Range(0.8f, 1.15f);
             float cx = (i % 2 == 0 ? rnd.Range(0.1f, 0.45f) : rnd.Range(0.55f, 0.9f)) * w;
             Cloud(c, t, cx, cy, s, Mathf.Lerp(0.95f, 0.6f, v), t.Seed + i * 13);
+            cloudBoxes[i] = (cx - 1.6f * s, cy - 1.05f * s, cx + 1.6f * s, cy + 0.5f * s);
         }
         switch (t.Land)
         {
             case Landscape.Hills:
             case Landscape.Forest:
-                for (int i = 0; i < 3; i++) Bird(c, 60 + i * 22 + rnd.Range(-5, 5), 170 + (i % 2) * 12 + rnd.Range(-4, 4), 5 + i % 2, Col.Alpha(Col.Dark(t.SkyMid, 0.55f), 0.7f));
+            {
+                // The flock flies in open sky: a bird drawn over a cloud's flat underside looks cut off.
+                float flockY = ClearOf(cloudBoxes, 40, 130, 150, 300, 30);
+                for (int i = 0; i < 3; i++) Bird(c, 60 + i * 22 + rnd.Range(-5, 5), flockY + 5 + (i % 2) * 12 + rnd.Range(-4, 4), 5 + i % 2, Col.Alpha(Col.Dark(t.SkyMid, 0.55f), 0.7f));
                 break;
+            }
             case Landscape.Gumdrops:
                 for (int i = 0; i < 18; i++)
                     c.Fill(Sdf.Star(rnd.Range(8, w - 8), rnd.Range(10, 380), rnd.Range(2.5f, 5f), 1.2f, 4, 0), Col.Alpha(Rgba.white, rnd.Range(0.5f, 0.9f)));
@@ -148,6 +154,19 @@ internal static class ThemePainter
                 break;
         }
         return c.ToImage("sky-" + Tag(t), SkyPpu);
+    }
+
+    /// <summary>The first top, from <paramref name="fromY"/> down to <paramref name="toY"/>, of a band that no box overlaps.</summary>
+    private static float ClearOf((float x0, float y0, float x1, float y1)[] boxes, float x0, float x1, float fromY, float toY, float height)
+    {
+        for (float y = fromY; y <= toY; y += 4)
+        {
+            bool clear = true;
+            foreach (var b in boxes)
+                if (b.x0 < x1 && b.x1 > x0 && b.y0 < y + height && b.y1 + 8 > y) { clear = false; break; }
+            if (clear) return y;
+        }
+        return fromY;
     }
 
     private static void Bird(Canvas c, float x, float y, float s, Rgba col)
