@@ -15,6 +15,9 @@ public static class OverlayScene
     private static readonly Rgba CardTint = new(1f, 0.98f, 0.94f);
     private static readonly Rgba StripeTint = new(0.93f, 0.9f, 0.84f, 0.7f);
 
+    /// <summary>The overlay places its notice node 0.75 below the top edge; its pill sits higher still.</summary>
+    private const float NoticeScale = 0.85f, NoticeLift = 0.36f;
+
     public static void Build(SceneRefs r)
     {
         var art = OverlayArt.Get();
@@ -85,9 +88,12 @@ public static class OverlayScene
         o.adBody.maxWidth = 4.6f;
         o.adHeadline.maxWidth = 4.6f;
 
+        // The notice hugs the top edge, a little smaller than the cards' text, so that it never covers
+        // the title that is rising into place while it shows.
         o.notice = r.Node("OverlayNotice", root);
-        r.Sprite("OverlayNoticeBack", o.notice, art.Pill, Vec3.zero, 10, new Rgba(0.12f, 0.16f, 0.24f, 0.88f));
-        o.noticeText = r.Text("OverlayNoticeText", o.notice, "", 0.26f, new Vec3(0, 0, -0.01f), Rgba.white, 11);
+        o.notice.localScale = new Vec3(NoticeScale);
+        r.Sprite("OverlayNoticeBack", o.notice, art.Pill, new Vec3(0, NoticeLift, 0), 10, new Rgba(0.12f, 0.16f, 0.24f, 0.88f));
+        o.noticeText = r.Text("OverlayNoticeText", o.notice, "", 0.26f, new Vec3(0, NoticeLift, -0.01f), Rgba.white, 11);
         o.noticeText.maxWidth = 4.4f;
     }
 }
