@@ -55,22 +55,34 @@ internal sealed class TextRenderer
 
         if (label.outlineColor.a > 0 && label.outlineWidth > 0)
         {
-            var oc = label.outlineColor;
-            oc.a *= label.color.a;
-            var outline = QuadBatch.Premultiplied(oc, opacity);
+            float r = label.outlineWidth * lineHeight;
+            // A wide outline would show corners between the eight copies: add eight between them.
+            bool wide = r * pixelsPerUnit > 2.5f;
+            var outline = OutlineColor(label.outlineColor, Math.Clamp(label.color.a * opacity, 0f, 1f), wide ? 16 : 8);
             if (outline.A > 0)
             {
-                float r = label.outlineWidth * lineHeight;
                 foreach (var d in OutlineDirections)
                     Layout(text, label.align, atlas, scale, top, step, d.X * r, d.Y * r, frame, outline);
-                // A wide outline would show corners between the eight copies: add eight between them.
-                if (r * pixelsPerUnit > 2.5f)
+                if (wide)
                     foreach (var d in InBetweenDirections)
                         Layout(text, label.align, atlas, scale, top, step, d.X * r, d.Y * r, frame, outline);
             }
         }
         var main = QuadBatch.Premultiplied(label.color, opacity);
         if (main.A > 0) Layout(text, label.align, atlas, scale, top, step, 0, 0, frame, main);
+    }
+
+    /// <summary>
+    /// The colour of each outline copy. The copies overlap, so at a text's full opacity their alphas pile up
+    /// into a solid rim, as wanted; a fading text gives each copy only the share that lets the pile reach the
+    /// text's own opacity. Otherwise the rim would stay dark while the fill fades, and a fading text would
+    /// turn grey instead of fading.
+    /// </summary>
+    private static Color OutlineColor(Rgba outline, float fade, int copies)
+    {
+        if (fade <= 0) return default;
+        float share = fade >= 1 ? 1 : 1 - MathF.Pow(1 - fade, 1f / copies);
+        return QuadBatch.Premultiplied(outline, share);
     }
 
     private struct Frame
