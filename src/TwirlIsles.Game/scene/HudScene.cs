@@ -22,6 +22,8 @@ public static class HudScene
 
     private const float LabelSize = 0.34f, CaptionSize = 0.3f;
 
+    private const float BonusLaneDrop = -0.35f;
+
     private static readonly Rgba Ink = new(0.16f, 0.12f, 0.22f, 0.85f);
     private static readonly Rgba Clear = new(1, 1, 1, 0);
     private static readonly Rgba SoftWhite = new(1, 1, 1, 0.85f);
@@ -267,7 +269,7 @@ public static class HudScene
     /// <summary>The dark backing of the banner, from the goal caption down to the reward box.</summary>
     private static readonly Vec2 BackSize = new(5.2f, 3.55f);
 
-    private static readonly Rgba PanelShade = new(0.1f, 0.12f, 0.28f, 0.38f);
+    private static readonly Rgba PanelShade = new(0.09f, 0.11f, 0.26f, 0.92f);
 
     /// <summary>The coin's drawn size at scale 1; the HUD rests it at scale 0.5.</summary>
     private static readonly Vec2 CoinSize = new(0.76f, 0.76f);
@@ -283,7 +285,10 @@ public static class HudScene
         score.outlineWidth = 0.05f;
         score.node.localScale = Vec3.zero;
 
-        var bonus = r.Text("Bonus", root, "", 0.62f, new Vec3(0, 2.8f, 0), Clear, OrderReadout + 1);
+        // The HUD pops the bonus at 2.8 and floats it up to 4.6 in its parent's frame; the lane lowers that
+        // path a little, so that the popup starts clear below the score and ends inside it.
+        var lane = r.Node("BonusLane", root, new Vec3(0, BonusLaneDrop, 0));
+        var bonus = r.Text("Bonus", lane, "", 0.62f, new Vec3(0, 2.8f, 0), Clear, OrderReadout + 1);
         bonus.outlineColor = Ink;
 
         // The high-score line stands beside the score rather than on the panel, so that its reveal is
@@ -315,8 +320,10 @@ public static class HudScene
         var ac = effect.Add(new AnimController());
         ac.AddState("Idle", new AnimClip("Idle", 0.01f, false,
             Active("EffectHS", false), Active("EffectCU", false)), isDefault: true);
-        ac.AddState(HUD.HighscoreEffect, BadgeClip(HUD.HighscoreEffect, "EffectHS", "EffectCU"));
-        ac.AddState(HUD.UnlockedEffect, BadgeClip(HUD.UnlockedEffect, "EffectCU", "EffectHS"));
+        // The high-score badge plays over the crash, so it is gone before the game-over panel fades in
+        // behind it (the crash's slow motion stretches it on screen); the unlock badge has the screen to itself.
+        ac.AddState(HUD.HighscoreEffect, BadgeClip(HUD.HighscoreEffect, "EffectHS", "EffectCU", 0.58f, 0.8f));
+        ac.AddState(HUD.UnlockedEffect, BadgeClip(HUD.UnlockedEffect, "EffectCU", "EffectHS", 1.1f, 1.6f));
     }
 
     /// <summary>A big word on a burst of stars, hidden until its clip shows it.</summary>
@@ -330,10 +337,9 @@ public static class HudScene
         badge.SetActive(false);
     }
 
-    /// <summary>Pops the badge in with an overshoot, holds it a moment, then lets it rise and fade.</summary>
-    private static AnimClip BadgeClip(string trigger, string shown, string hidden)
+    /// <summary>Pops the badge in with an overshoot, holds it until <paramref name="hold"/>, then lets it rise and fade.</summary>
+    private static AnimClip BadgeClip(string trigger, string shown, string hidden, float hold, float length)
     {
-        const float length = 1.6f;
         return new AnimClip(trigger, length, false,
             new AnimTrack(shown, AnimProperty.Active, new Keyframe(0, 1), new Keyframe(length, 0)),
             Active(hidden, false),
@@ -341,9 +347,9 @@ public static class HudScene
                 Keyframe.V3(0, new Vec3(0.2f), ease: true), Keyframe.V3(0.22f, new Vec3(1.18f), ease: true),
                 Keyframe.V3(0.36f, Vec3.one), Keyframe.V3(length, new Vec3(1.05f))),
             new AnimTrack(shown, AnimProperty.LocalPosition,
-                Keyframe.V3(0, Vec3.zero), Keyframe.V3(1.1f, Vec3.zero, ease: true), Keyframe.V3(length, new Vec3(0, 0.5f, 0))),
+                Keyframe.V3(0, Vec3.zero), Keyframe.V3(hold, Vec3.zero, ease: true), Keyframe.V3(length, new Vec3(0, 0.5f, 0))),
             new AnimTrack(shown, AnimProperty.Opacity,
-                new Keyframe(0, 0), new Keyframe(0.1f, 1), new Keyframe(1.1f, 1, ease: true), new Keyframe(length - 0.02f, 0)),
+                new Keyframe(0, 0), new Keyframe(0.1f, 1), new Keyframe(hold, 1, ease: true), new Keyframe(length - 0.02f, 0)),
             new AnimTrack(shown + "/" + shown + "Star", AnimProperty.LocalEuler,
                 Keyframe.V3(0, Vec3.zero), Keyframe.V3(length, new Vec3(0, 0, -40))));
     }

@@ -53,7 +53,7 @@ internal sealed class ThemeStyle
     private static ThemeStyle Meadow()
     {
         var t = Base();
-        t.Name = "SUNNY MEADOW"; t.AccentHex = "#43a843"; t.Land = Landscape.Hills; t.Seed = 11;
+        t.Name = "SUNNY MEADOW"; t.AccentHex = "#54d254"; t.Land = Landscape.Hills; t.Seed = 11;
         t.Set(PaletteLayout.GrassTop, "#86dc52"); t.Set(PaletteLayout.GrassSide, "#5cb63e");
         t.Set(PaletteLayout.Earth, "#b7804c"); t.Set(PaletteLayout.EarthDark, "#8f5c37");
         t.Set(PaletteLayout.Rock, "#a39a92"); t.Set(PaletteLayout.RockDark, "#7d746e");
@@ -79,7 +79,7 @@ internal sealed class ThemeStyle
     private static ThemeStyle Desert()
     {
         var t = Base();
-        t.Name = "DESERT DUNES"; t.AccentHex = "#e58b1f"; t.Land = Landscape.Dunes; t.Seed = 23;
+        t.Name = "DESERT DUNES"; t.AccentHex = "#ffae27"; t.Land = Landscape.Dunes; t.Seed = 23;
         t.Set(PaletteLayout.GrassTop, "#f6d58e"); t.Set(PaletteLayout.GrassSide, "#e5b567");
         t.Set(PaletteLayout.Earth, "#de9a5c"); t.Set(PaletteLayout.EarthDark, "#bb7442");
         t.Set(PaletteLayout.Rock, "#cf8d5e"); t.Set(PaletteLayout.RockDark, "#a86943");
@@ -105,7 +105,7 @@ internal sealed class ThemeStyle
     private static ThemeStyle Frozen()
     {
         var t = Base();
-        t.Name = "FROZEN PEAKS"; t.AccentHex = "#2e8bd6"; t.Land = Landscape.Peaks; t.Seed = 37;
+        t.Name = "FROZEN PEAKS"; t.AccentHex = "#3aaeff"; t.Land = Landscape.Peaks; t.Seed = 37;
         t.Set(PaletteLayout.GrassTop, "#f6fbff"); t.Set(PaletteLayout.GrassSide, "#d2e6f7");
         t.Set(PaletteLayout.Earth, "#8fa9c8"); t.Set(PaletteLayout.EarthDark, "#6c86aa");
         t.Set(PaletteLayout.Rock, "#7d90b2"); t.Set(PaletteLayout.RockDark, "#5b6c90");
@@ -132,7 +132,7 @@ internal sealed class ThemeStyle
     private static ThemeStyle Autumn()
     {
         var t = Base();
-        t.Name = "AUTUMN WOODS"; t.AccentHex = "#c8621e"; t.Land = Landscape.Forest; t.Seed = 41;
+        t.Name = "AUTUMN WOODS"; t.AccentHex = "#fa7a26"; t.Land = Landscape.Forest; t.Seed = 41;
         t.Set(PaletteLayout.GrassTop, "#e0a83e"); t.Set(PaletteLayout.GrassSide, "#b9822f");
         t.Set(PaletteLayout.Earth, "#93603c"); t.Set(PaletteLayout.EarthDark, "#6e432a");
         t.Set(PaletteLayout.Rock, "#8c7b6e"); t.Set(PaletteLayout.RockDark, "#685a52");
@@ -158,7 +158,7 @@ internal sealed class ThemeStyle
     private static ThemeStyle Candy()
     {
         var t = Base();
-        t.Name = "CANDY CLOUDS"; t.AccentHex = "#e0559e"; t.Land = Landscape.Gumdrops; t.Seed = 53;
+        t.Name = "CANDY CLOUDS"; t.AccentHex = "#ff6ac6"; t.Land = Landscape.Gumdrops; t.Seed = 53;
         t.Set(PaletteLayout.GrassTop, "#ffb8d6"); t.Set(PaletteLayout.GrassSide, "#f48cba");
         t.Set(PaletteLayout.Earth, "#eab47c"); t.Set(PaletteLayout.EarthDark, "#c98d56");
         t.Set(PaletteLayout.Rock, "#93604a"); t.Set(PaletteLayout.RockDark, "#6e4332");
@@ -186,7 +186,7 @@ internal sealed class ThemeStyle
     private static ThemeStyle Lava()
     {
         var t = Base();
-        t.Name = "LAVA ISLES"; t.AccentHex = "#d7263d"; t.Land = Landscape.Volcanoes; t.Seed = 67;
+        t.Name = "LAVA ISLES"; t.AccentHex = "#ff304c"; t.Land = Landscape.Volcanoes; t.Seed = 67;
         t.Set(PaletteLayout.GrassTop, "#5a4a52"); t.Set(PaletteLayout.GrassSide, "#40343c");
         t.Set(PaletteLayout.Earth, "#5e3a38"); t.Set(PaletteLayout.EarthDark, "#40262a");
         t.Set(PaletteLayout.Rock, "#4a4048"); t.Set(PaletteLayout.RockDark, "#2e272e");
