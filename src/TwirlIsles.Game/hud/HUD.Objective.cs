@@ -80,11 +80,8 @@ public sealed partial class HUD
     private void Flourish()
     {
         const int last = 2;
-        if (gameOverSubState == last && gameOverTimer >= 1)
+        if (LastSubStageOver(last, GoRewardFlight))
         {
-            gameOverState = GoRewardFlight;
-            gameOverSubState = 0;
-            gameOverTimer = 0;
             goldRewardPos = goldRewardTr.localPosition;
             goldIconPos = goGoldIconTr.localPosition;
             return;
@@ -112,11 +109,8 @@ public sealed partial class HUD
     private void RewardFlight()
     {
         const int last = 3;
-        if (gameOverSubState == last && gameOverTimer >= 1)
+        if (LastSubStageOver(last, GoNewObjective))
         {
-            gameOverState = GoNewObjective;
-            gameOverSubState = 0;
-            gameOverTimer = 0;
             objectiveTextTr.localPosition = objRestPos;
             objectiveText.color = transparent;
             goldReward.color = transparent;
@@ -156,6 +150,19 @@ public sealed partial class HUD
                 break;
         }
         AdvanceSubStage(last);
+    }
+
+    /// <summary>
+    /// The end test of a state with sub-stages: its last sub-stage, found at 1 at the start of a frame, moves
+    /// the sequence on to state <paramref name="next"/> (sub-stage 0, timer 0) and draws nothing.
+    /// </summary>
+    private bool LastSubStageOver(int last, int next)
+    {
+        if (gameOverSubState != last || gameOverTimer < 1) return false;
+        gameOverState = next;
+        gameOverSubState = 0;
+        gameOverTimer = 0;
+        return true;
     }
 
     /// <summary>A sub-stage other than the last moves on in the frame its timer reaches 1.</summary>
