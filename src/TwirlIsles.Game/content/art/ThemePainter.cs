@@ -131,9 +131,11 @@ internal static class ThemePainter
             case Landscape.Hills:
             case Landscape.Forest:
             {
-                // The flock flies in open sky: a bird drawn over a cloud's flat underside looks cut off.
-                float flockY = ClearOf(cloudBoxes, 40, 130, 150, 300, 30);
-                for (int i = 0; i < 3; i++) Bird(c, 60 + i * 22 + rnd.Range(-5, 5), flockY + 5 + (i % 2) * 12 + rnd.Range(-4, 4), 5 + i % 2, Col.Alpha(Col.Dark(t.SkyMid, 0.55f), 0.7f));
+                // The flock flies in open sky (a bird over a cloud's flat underside looks cut off), high on
+                // the left: beside the title on a portrait screen, and above the top of a landscape one,
+                // whose sky is enlarged to span the width and would show the birds large.
+                float flockY = ClearOf(cloudBoxes, 14, 94, 104, 140, 30);
+                for (int i = 0; i < 3; i++) Bird(c, 30 + i * 21 + rnd.Range(-4, 4), flockY + 5 + (i % 2) * 12 + rnd.Range(-4, 4), 5 + i % 2, Col.Alpha(Col.Dark(t.SkyMid, 0.55f), 0.7f));
                 break;
             }
             case Landscape.Gumdrops:
