@@ -203,19 +203,21 @@ public static class HudScene
         var ui = r.Art.Ui;
         var credits = r.Node("Credits", r.UiRoot);
         credits.Opacity = 0;
-        r.Sprite("CPanel", credits, ui.PanelBack, new Vec3(0, -0.45f, 0), OrderPanel, new Rgba(1, 1, 1, 0.92f), new Vec2(5.0f, 4.9f));
-        var text = r.Text("CText", credits, CreditsText, 0.26f, new Vec3(0, 1.0f, 0), Ink, OrderText);
-        text.lineSpacing = 1.15f;
+        // Tall enough that the words and both rows of links sit inside its rim, and opaque, so the course
+        // does not show through the paper.
+        r.Sprite("CPanel", credits, ui.PanelBack, new Vec3(0, -0.55f, 0), OrderPanel, Rgba.white, new Vec2(5.0f, 5.6f));
+        var text = r.Text("CText", credits, CreditsText, 0.25f, new Vec3(0, 0.94f, 0), Ink, OrderText);
+        text.lineSpacing = 1.12f;
         text.maxWidth = 4.5f;
 
-        Caption(r, credits, "CStudio", "STUDIO", new Vec3(0, -0.22f, 0), Ink);
-        Caption(r, credits, "CDeveloper", "DEVELOPER", new Vec3(0, -1.62f, 0), Ink);
+        Caption(r, credits, "CStudio", "STUDIO", new Vec3(0, -0.2f, 0), Ink);
+        Caption(r, credits, "CDeveloper", "DEVELOPER", new Vec3(0, -1.55f, 0), Ink);
         string[] names = { "CTwitter", "CFacebook", "CYoutube", "CTwitter2", "CFacebook2", "CYoutube2" };
         int[] slots = { 16, 18, 20, 17, 19, 21 };
         int[] images = { 13, 14, 18, 13, 14, 18 };
         for (int i = 0; i < names.Length; i++)
         {
-            var pos = new Vec3(-1.05f + (i % 3) * 1.05f, i < 3 ? -0.85f : -2.25f, 0);
+            var pos = new Vec3(-1.05f + (i % 3) * 1.05f, i < 3 ? -0.82f : -2.2f, 0);
             hud.button[slots[i]] = r.Button(names[i], credits, ui.ButtonUp[images[i]], pos, OrderButton);
         }
         hud.button[22] = r.Button("CMore", credits, ui.ButtonUp[21], new Vec3(-0.6f, -3.95f, 0), OrderButton);
