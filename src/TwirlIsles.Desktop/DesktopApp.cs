@@ -208,6 +208,15 @@ public sealed class DesktopApp
     {
         try
         {
+            // Closing the window keeps the player's progress, even in the middle of a run.
+            if (exitCode == 0) session?.Close();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"{Title}: could not save on closing: {e.Message}");
+        }
+        try
+        {
             renderer?.Dispose();
             audio?.Dispose();
             if (audioDeviceOpen) Raylib.CloseAudioDevice();

@@ -62,6 +62,12 @@ public sealed class GameSession
 
     public void Resize(int width, int height) => Scene.Screen.Set(width, height);
 
+    /// <summary>
+    /// The player is closing the game: whatever progress is only in memory (gold picked up in a run
+    /// that will never end, a reward the game-over panel still owes) is settled and saved.
+    /// </summary>
+    public void Close() => Refs.GameManager.SaveOnQuit();
+
     /// <summary>A key the player pressed: an open card takes it (the back key closes the card), otherwise the game gets it in the next frame.</summary>
     public void PressKey(Key key)
     {

@@ -125,6 +125,9 @@ public sealed partial class GameManager : Component
         string ucDefault = SavedRecord.JoinFlags(unlocked);
         var uc = scene.Settings.GetString(UnlockedKey, ucDefault).Split('|');
         for (int i = 0; i < unlocked.Length; i++) unlocked[i] = i < uc.Length && uc[i] == "1";
+        // The game never saves a record without a single character: such a record is damaged, and the
+        // player gets back the character a fresh install plays with rather than a locked figure.
+        if (unlocked.Length > 0 && Array.IndexOf(unlocked, true) < 0) unlocked[0] = true;
 
         soundLvl = SavedRecord.Field(stats, 4, 2);
         if (soundLvl <= 1)
@@ -235,4 +238,15 @@ public sealed partial class GameManager : Component
     }
 
     public void BounceBridge() => bridgeAnim.Play();
+
+    /// <summary>
+    /// Saves everything the hub holds when the game is closed: an objective reward the game-over panel
+    /// still owes is paid first, as leaving the panel would; otherwise the whole record is written.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        if (!scene.Started) return;
+        if (hud.obBeingTriggered) hud.FastForwardMenu();
+        else SaveStats(0);
+    }
 }

@@ -161,6 +161,9 @@ public sealed partial class Controls : Component
         freezeBtns = true;
     }
 
+    /// <summary>Half the UI's visible width on the tallest screen shape the fit was made for (6.3 / 2.1).</summary>
+    private const float UiHalfWidthAtTallest = 3.0f;
+
     /// <summary>The scene's own camera sizes, kept for landscape screens.</summary>
     private float sceneUiSize = float.NaN, sceneFov = float.NaN;
     private int fittedWidth, fittedHeight;
@@ -176,6 +179,9 @@ public sealed partial class Controls : Component
         {
             float a = Mathf.Clamp(r, 1.7f, 2.1f) - 2.1f;
             uiCam.orthographicSize = 6.3f + a * 3.2500017f;
+            // Taller than 2.1 (a desktop window can be any shape): the screens keep their width instead
+            // of losing the outer buttons past the sides.
+            if (r > 2.1f) uiCam.orthographicSize = UiHalfWidthAtTallest * r;
             camView.fieldOfView = 55f + a * 12.500005f;
         }
         else

@@ -58,7 +58,8 @@ public class SavedProgressTests
     [InlineData("1|1", "11000")]
     [InlineData("0|1|0|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1|1", "01011")]
     [InlineData("1|2||1|x", "10010")]
-    [InlineData("", "00000")]
+    [InlineData("", "10000")]
+    [InlineData("0|0|0", "10000")]
     public void Unlocked_characters_read_field_by_field(string uc, string expected)
     {
         var game = HeadlessGame.Create(settings: Store("0|0|0|0|2|1|1|1", uc));
@@ -94,5 +95,21 @@ public class SavedProgressTests
         var game = HeadlessGame.Create();
         game.Hub.SetGold(given);
         Assert.Equal(kept, game.Hub.gold);
+    }
+
+    [Fact]
+    public void Closing_the_game_in_the_middle_of_a_run_keeps_the_gold_picked_up()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("stats", "12|40|0|2|2|1|1|1");
+        var game = HeadlessGame.Create(settings: store);
+        game.StepUntil(() => game.Hub.gameStage == 0 && !game.Controls.freezeBtns);
+        game.TapNode("MMStart");
+        game.StepSeconds(1);
+        game.Hub.SetGold(game.Hub.gold + 3); // three nuggets reach the counter
+        game.Session.Close();
+        var back = HeadlessGame.Create(settings: store);
+        Assert.Equal(43, back.Hub.gold);
+        Assert.Equal(12, back.Hub.highscore);
     }
 }

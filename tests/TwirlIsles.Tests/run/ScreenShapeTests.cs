@@ -9,7 +9,8 @@ public class ScreenShapeTests
     [InlineData(1080, 2160, 5.975f, 53.75f)]
     [InlineData(540, 960, 5.253f, 51.01f)]
     [InlineData(600, 900, 5.0f, 50.0f)]
-    [InlineData(400, 1000, 6.3f, 55.0f)]
+    [InlineData(420, 882, 6.3f, 55.0f)]
+    [InlineData(400, 1000, 7.5f, 55.0f)]
     public void Portrait_screens_fit_the_cameras_to_their_shape(int w, int h, float uiSize, float fov)
     {
         var game = HeadlessGame.Create(width: w, height: h);
