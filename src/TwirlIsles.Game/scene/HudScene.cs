@@ -273,8 +273,8 @@ public static class HudScene
 
     private static readonly Rgba PanelShade = new(0.09f, 0.11f, 0.26f, 0.92f);
 
-    /// <summary>The coin's drawn size at scale 1; the HUD rests it at scale 0.5.</summary>
-    private static readonly Vec2 CoinSize = new(0.76f, 0.76f);
+    /// <summary>The coin's drawn size at scale 1; the HUD rests it at scale 0.5, just clear of the number 0.2 to its left.</summary>
+    private static readonly Vec2 CoinSize = new(0.7f, 0.7f);
 
     // ---- readouts ------------------------------------------------------------------------------
 
