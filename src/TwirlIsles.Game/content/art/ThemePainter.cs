@@ -87,32 +87,40 @@ internal static class ThemePainter
         }, x0, y0, x1, y1);
     }
 
+    /// <summary>
+    /// The sky is laid out on a 256 × 512 grid and painted at <see cref="SkyDetail"/> times that, so that
+    /// its cloud edges stay crisp where it is shown large: on a 1080-wide portrait screen, and enlarged to
+    /// span a landscape one.
+    /// </summary>
+    private const int SkyDetail = 2;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SpriteImage Sky(ThemeStyle t)
     {
-        const int w = 256, h = 512;
-        var c = new Canvas(w, h);
+        const int w = 256, h = 512, k = SkyDetail;
+        var c = new Canvas(w * k, h * k);
         bool night = t.Land == Landscape.Volcanoes;
         float sunX = t.Land == Landscape.Dunes ? 180 : 196, sunY = t.Land == Landscape.Dunes ? 110 : 96;
         float spread = night ? 9000f : 5000f;
-        for (int y = 0; y < h; y++)
+        for (int py = 0; py < h * k; py++)
         {
-            var row = SkyAt(t, y / (float)(h - 1));
-            if (night) row = Col.Mix(row, t.Sun, Col.Smooth(0.55f, 1f, y / (float)h) * 0.18f);
+            float y = (py + 0.5f) / k - 0.5f;
+            var row = SkyAt(t, Math.Clamp(y / (h - 1), 0f, 1f));
+            if (night) row = Col.Mix(row, t.Sun, Col.Smooth(0.55f, 1f, y / h) * 0.18f);
             row.a = 1;
             float dy = y - sunY;
-            for (int x = 0; x < w; x++)
+            for (int px = 0; px < w * k; px++)
             {
-                float dx = x - sunX, d2 = dx * dx + dy * dy;
+                float dx = (px + 0.5f) / k - 0.5f - sunX, d2 = dx * dx + dy * dy;
                 // The sun's glow is negligible past three spreads; skip the exponential there.
-                c.Set(x, y, d2 > spread * 9 ? row : Col.Mix(row, t.Sun, MathF.Exp(-d2 / spread) * (night ? 0.15f : 0.55f)));
+                c.Set(px, py, d2 > spread * 9 ? row : Col.Mix(row, t.Sun, MathF.Exp(-d2 / spread) * (night ? 0.15f : 0.55f)));
             }
         }
         if (!night)
         {
             // The sun itself, soft-edged and a little larger in the desert.
             float r = t.Land == Landscape.Dunes ? 30 : 20;
-            c.Soft(Sdf.Circle(sunX, sunY, r), Col.Alpha(Col.Light(t.Sun, 0.3f), 0.9f), 3f);
+            c.Soft(Sdf.Circle(sunX * k, sunY * k, r * k), Col.Alpha(Col.Light(t.Sun, 0.3f), 0.9f), 3f * k);
         }
         var rnd = new ArtRandom(t.Seed * 7 + 1);
         const int clouds = 8;
@@ -123,7 +131,7 @@ internal static class ThemePainter
             float cy = 40 + v * 360;
             float s = Mathf.Lerp(30, 13, v) * rnd.Range(0.8f, 1.15f);
             float cx = (i % 2 == 0 ? rnd.Range(0.1f, 0.45f) : rnd.Range(0.55f, 0.9f)) * w;
-            Cloud(c, t, cx, cy, s, Mathf.Lerp(0.95f, 0.6f, v), t.Seed + i * 13);
+            Cloud(c, t, cx * k, cy * k, s * k, Mathf.Lerp(0.95f, 0.6f, v), t.Seed + i * 13);
             cloudBoxes[i] = (cx - 1.6f * s, cy - 1.05f * s, cx + 1.6f * s, cy + 0.5f * s);
         }
         switch (t.Land)
@@ -135,27 +143,29 @@ internal static class ThemePainter
                 // the left: beside the title on a portrait screen, and above the top of a landscape one,
                 // whose sky is enlarged to span the width and would show the birds large.
                 float flockY = ClearOf(cloudBoxes, 14, 94, 104, 140, 30);
-                for (int i = 0; i < 3; i++) Bird(c, 30 + i * 21 + rnd.Range(-4, 4), flockY + 5 + (i % 2) * 12 + rnd.Range(-4, 4), 5 + i % 2, Col.Alpha(Col.Dark(t.SkyMid, 0.55f), 0.7f));
+                for (int i = 0; i < 3; i++)
+                    Bird(c, (30 + i * 21 + rnd.Range(-4, 4)) * k, (flockY + 5 + (i % 2) * 12 + rnd.Range(-4, 4)) * k, (5 + i % 2) * k, 0.9f * k,
+                        Col.Alpha(Col.Dark(t.SkyMid, 0.55f), 0.7f));
                 break;
             }
             case Landscape.Gumdrops:
                 for (int i = 0; i < 18; i++)
-                    c.Fill(Sdf.Star(rnd.Range(8, w - 8), rnd.Range(10, 380), rnd.Range(2.5f, 5f), 1.2f, 4, 0), Col.Alpha(Rgba.white, rnd.Range(0.5f, 0.9f)));
+                    c.Fill(Sdf.Star(rnd.Range(8, w - 8) * k, rnd.Range(10, 380) * k, rnd.Range(2.5f, 5f) * k, 1.2f * k, 4, 0), Col.Alpha(Rgba.white, rnd.Range(0.5f, 0.9f)));
                 break;
             case Landscape.Volcanoes:
                 for (int i = 0; i < 40; i++)
                 {
-                    float ex = rnd.Range(0, w), ey = rnd.Range(200, h), er = rnd.Range(0.8f, 2.2f);
-                    c.Soft(Sdf.Circle(ex, ey, er * 2.5f), Col.Alpha(t.Sun, 0.25f), 3f);
+                    float ex = rnd.Range(0, w) * k, ey = rnd.Range(200, h) * k, er = rnd.Range(0.8f, 2.2f) * k;
+                    c.Soft(Sdf.Circle(ex, ey, er * 2.5f), Col.Alpha(t.Sun, 0.25f), 3f * k);
                     c.Fill(Sdf.Circle(ex, ey, er), Col.Alpha(Col.Light(t.Sun, 0.4f), 0.9f));
                 }
                 break;
             case Landscape.Peaks:
                 for (int i = 0; i < 30; i++)
-                    c.Fill(Sdf.Circle(rnd.Range(0, w), rnd.Range(0, h), rnd.Range(0.8f, 2f)), Col.Alpha(Rgba.white, rnd.Range(0.4f, 0.85f)));
+                    c.Fill(Sdf.Circle(rnd.Range(0, w) * k, rnd.Range(0, h) * k, rnd.Range(0.8f, 2f) * k), Col.Alpha(Rgba.white, rnd.Range(0.4f, 0.85f)));
                 break;
         }
-        return c.ToImage("sky-" + Tag(t), SkyPpu);
+        return c.ToImage("sky-" + Tag(t), SkyPpu * k);
     }
 
     /// <summary>The first top, from <paramref name="fromY"/> down to <paramref name="toY"/>, of a band that no box overlaps.</summary>
@@ -171,9 +181,9 @@ internal static class ThemePainter
         return fromY;
     }
 
-    private static void Bird(Canvas c, float x, float y, float s, Rgba col)
+    private static void Bird(Canvas c, float x, float y, float s, float thickness, Rgba col)
     {
-        c.Fill(Sdf.Union(Sdf.Arc(x - s, y + s * 0.6f, s, 0.9f, 200, 320), Sdf.Arc(x + s, y + s * 0.6f, s, 0.9f, 220, 340)), col);
+        c.Fill(Sdf.Union(Sdf.Arc(x - s, y + s * 0.6f, s, thickness, 200, 320), Sdf.Arc(x + s, y + s * 0.6f, s, thickness, 220, 340)), col);
     }
 
     // ---- parallax layers -----------------------------------------------------------------------
