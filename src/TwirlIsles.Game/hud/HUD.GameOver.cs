@@ -54,6 +54,7 @@ public sealed partial class HUD
         {
             highscoreText.text = NumberText.Of(hiscore);
         }
+        bestCaption.SetActive(highscoreText.text != NeverScoredText && highscoreText.text != NewHighscoreText);
         scoreText.text = NumberText.Of(score);
     }
 

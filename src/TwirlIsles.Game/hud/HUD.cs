@@ -27,6 +27,8 @@ public sealed partial class HUD : Component
     private SpriteView tapSprite, tutTextSprite;
     private SceneNode tutorial;
     private AnimController tutorialAnim;
+    /// <summary>The "BEST" caption above the high-score line; it only stands over a number.</summary>
+    private SceneNode bestCaption;
     private TextLabel highscoreText;
     private SceneNode highscoreTextTr;
     private SceneNode flashObj, superObj;
@@ -127,6 +129,7 @@ public sealed partial class HUD : Component
         tutorialAnim = tutorial.Require<AnimController>();
         highscoreTextTr = Require("GOHighscore");
         highscoreText = highscoreTextTr.Require<TextLabel>();
+        bestCaption = Require("GOBest");
         flashObj = Require("Flash");
         flash = flashObj.Require<SpriteView>();
         superObj = Require("SuperEffect");
