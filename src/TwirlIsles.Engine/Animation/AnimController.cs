@@ -57,14 +57,6 @@ public sealed class AnimController : Component
         }
     }
 
-    public bool HasTrigger(string trigger)
-    {
-        Bind();
-        return Array.IndexOf(triggers, trigger) >= 0;
-    }
-
-    public string CurrentState => state >= 0 ? triggers[state] : null;
-
     public void SetTrigger(string trigger)
     {
         Bind();

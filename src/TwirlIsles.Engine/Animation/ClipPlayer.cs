@@ -71,7 +71,6 @@ public sealed class ClipPlayer : Component
     public void CrossFade(string clipName, float fadeSeconds) => Start(Get(clipName), fadeSeconds);
 
     public void SetSpeed(string clipName, float speed) => Get(clipName).speed = speed;
-    public float GetSpeed(string clipName) => Get(clipName).speed;
 
     /// <summary>Sets the current time of a clip as a fraction of its length (it applies to the playing clip).</summary>
     public void SetNormalizedTime(string clipName, float normalized) => SetNormalizedTime(Get(clipName), normalized);

@@ -24,9 +24,6 @@ public sealed class AudioChannel : Component
         }
     }
 
-    /// <summary>Seconds since the clip started, in real time.</summary>
-    public float PlayTime => playing ? (float)(scene.Clock.UnscaledTime - startedAt) : 0;
-
     public bool isPlaying
     {
         get

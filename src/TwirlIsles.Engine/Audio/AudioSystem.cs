@@ -24,11 +24,8 @@ public sealed class AudioSystem
     /// <summary>Called for every clip started, with the channel (for recorders).</summary>
     public event Action<AudioChannel> OnStarted;
 
-    public int StartedCount { get; private set; }
-
     internal void Started(AudioChannel c)
     {
-        StartedCount++;
         OnStarted?.Invoke(c);
         // A failing audio device never takes the game down; the channel state stays authoritative.
         try { Output.Play(c); } catch (Exception) { }

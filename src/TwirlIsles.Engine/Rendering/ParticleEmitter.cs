@@ -84,13 +84,6 @@ public sealed class ParticleEmitter : Drawable
         emitDebt = 0;
     }
 
-    /// <summary>Emits a burst now, whether playing or not.</summary>
-    public void Emit(int count)
-    {
-        var origin = node.position;
-        for (int i = 0; i < count; i++) Spawn(origin);
-    }
-
     internal void Simulate(float dt)
     {
         // Age and move the living particles; dead ones are swapped out of the live range.

@@ -38,13 +38,6 @@ public sealed class SurfaceMaterial
             if (ReferenceEquals(slotNames[i], slot) || slotNames[i] == slot) { slotOffsets[i] = offset; return; }
     }
 
-    public Vec2 GetTextureOffset(string slot)
-    {
-        for (int i = 0; i < slotNames.Length; i++)
-            if (ReferenceEquals(slotNames[i], slot) || slotNames[i] == slot) return slotOffsets[i];
-        return Vec2.zero;
-    }
-
     public Vec2 mainTextureOffset => slotOffsets[0];
 
     public override string ToString() => $"SurfaceMaterial({Name})";

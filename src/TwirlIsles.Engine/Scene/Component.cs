@@ -29,7 +29,7 @@ public abstract class Component
     internal void CallLateUpdate() => LateUpdate();
 
     /// <summary>Starts a routine now: its first step runs inside this call, up to its first wait.</summary>
-    protected FrameTask StartTask(IEnumerator<Wait> routine) => scene.Tasks.Start(routine, this);
+    protected FrameTask StartTask(IEnumerator<Wait> routine) => scene.Tasks.Start(routine);
 
     /// <summary>Finds a node by name anywhere in the scene; a missing one is a scene error that names it.</summary>
     protected SceneNode Require(string nodeName) => scene.Require(nodeName);

@@ -90,14 +90,6 @@ public sealed class Scene
         return null;
     }
 
-    public List<T> FindComponents<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in components)
-            if (c is T t) list.Add(t);
-        return list;
-    }
-
     internal void Register(Component c)
     {
         components.Add(c);

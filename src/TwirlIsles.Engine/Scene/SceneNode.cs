@@ -189,14 +189,6 @@ public sealed class SceneNode
         return new Vec3(v.X, v.Y, v.Z);
     }
 
-    /// <summary>Transforms a direction (no translation, no scale) into world space.</summary>
-    public Vec3 TransformDirection(Vec3 dir)
-    {
-        Matrix4x4.Decompose(WorldMatrix, out _, out var q, out _);
-        var v = Vector3.Transform(new Vector3(dir.x, dir.y, dir.z), q);
-        return new Vec3(v.X, v.Y, v.Z);
-    }
-
     // ---- children and components ------------------------------------------------------------
 
     /// <summary>Finds a descendant by a "/"-separated path of child names, or null.</summary>

@@ -12,9 +12,6 @@ public sealed class FrameTask
     internal long yieldedFrame;
     internal bool running;
 
-    /// <summary>The component that started the task, for diagnostics.</summary>
-    public Component Owner { get; internal set; }
-
     public bool IsRunning => running;
 
     internal FrameTask() { }

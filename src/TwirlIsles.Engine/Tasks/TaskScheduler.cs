@@ -12,19 +12,12 @@ public sealed class TaskScheduler
 
     public int RunningCount => tasks.Count;
 
-    public FrameTask Start(IEnumerator<Wait> routine, Component owner = null)
+    public FrameTask Start(IEnumerator<Wait> routine)
     {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
-        var task = new FrameTask { routine = routine, running = true, Owner = owner };
+        var task = new FrameTask { routine = routine, running = true };
         if (Step(task)) tasks.Add(task);
         return task;
-    }
-
-    /// <summary>Stops every task that a component started (used when the scene shuts down).</summary>
-    public void StopAll()
-    {
-        foreach (var t in tasks) t.running = false;
-        tasks.Clear();
     }
 
     /// <summary>Resumes tasks waiting for the next frame or for seconds that have now passed.</summary>

@@ -43,8 +43,4 @@ public static class SceneKit
         s.node.Add(new Collider2D(new Vec2(size.x * colliderScale, size.y * colliderScale)));
         return s;
     }
-
-    /// <summary>A clip that fades a node's opacity between two values.</summary>
-    public static AnimClip FadeClip(string name, float from, float to, float seconds, bool ease = true) =>
-        new(name, seconds, false, new AnimTrack("", AnimProperty.Opacity, new Keyframe(0, from, ease: ease), new Keyframe(seconds, to)));
 }
