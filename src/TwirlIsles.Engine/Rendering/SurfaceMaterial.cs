@@ -32,10 +32,20 @@ public sealed class SurfaceMaterial
     }
 
     /// <summary>Sets the offset of a texture slot; an unknown slot is ignored.</summary>
-    public void SetTextureOffset(string slot, Vec2 offset)
+    public void SetTextureOffset(string slot, Vec2 offset) => SetTextureOffset(SlotIndex(slot), offset);
+
+    /// <summary>The index of a texture slot for callers that resolve it once; −1 when there is none.</summary>
+    public int SlotIndex(string slot)
     {
         for (int i = 0; i < slotNames.Length; i++)
-            if (ReferenceEquals(slotNames[i], slot) || slotNames[i] == slot) { slotOffsets[i] = offset; return; }
+            if (ReferenceEquals(slotNames[i], slot) || slotNames[i] == slot) return i;
+        return -1;
+    }
+
+    /// <summary>Sets the offset of the slot at an index from <see cref="SlotIndex"/>; −1 is ignored.</summary>
+    public void SetTextureOffset(int slotIndex, Vec2 offset)
+    {
+        if ((uint)slotIndex < (uint)slotOffsets.Length) slotOffsets[slotIndex] = offset;
     }
 
     public Vec2 mainTextureOffset => slotOffsets[0];
