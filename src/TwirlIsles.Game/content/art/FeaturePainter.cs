@@ -204,12 +204,14 @@ internal static class FeaturePainter
         return c.ToImage("cheek-" + d.Name.ToLowerInvariant(), CharacterPainter.Ppu);
     }
 
+    /// <summary>A limb's outline: its own colour darkened, or a soft lilac grey where the limb is near white.</summary>
+    private static Rgba LimbOutline(Rgba col) => col.r + col.g + col.b > 2.6f ? Col.Hex("#a8a0b8") : Col.Dark(col, 0.5f);
+
     public static SpriteImage Hand(CharacterDesign d)
     {
         var c = new Canvas(36, 36);
         var col = d.Hand;
-        var outline = Col.Dark(col, 0.5f);
-        if (col.r + col.g + col.b > 2.6f) outline = Col.Hex("#a8a0b8");
+        var outline = LimbOutline(col);
         Shape s = d.Limb switch
         {
             LimbStyle.Flipper => Sdf.Rotate(Sdf.SmoothUnion(6, Sdf.Circle(18, 13, 9), Sdf.Ellipse(18, 22, 7, 11)), 18, 18, 20),
@@ -243,8 +245,7 @@ internal static class FeaturePainter
     {
         var c = new Canvas(44, 32);
         var col = d.Foot;
-        var outline = Col.Dark(col, 0.5f);
-        if (col.r + col.g + col.b > 2.6f) outline = Col.Hex("#a8a0b8");
+        var outline = LimbOutline(col);
         Shape s = d.Limb == LimbStyle.Flipper
             ? Sdf.Grow(Sdf.Polygon(6, 26, 38, 26, 30, 8, 16, 8), 3)
             : Sdf.Intersect(Sdf.Ellipse(22, 18, 18.5f, 12.5f), (x, y) => y - 27.5f);
