@@ -28,7 +28,7 @@ internal static class Col
 
     public static Rgba Scale(Rgba c, float k) => new(Clamp(c.r * k), Clamp(c.g * k), Clamp(c.b * k), c.a);
 
-    public static Rgba Alpha(Rgba c, float a) => new(c.r, c.g, c.b, a);
+    public static Rgba Alpha(Rgba c, float a) => c.WithAlpha(a);
 
     public static Rgba Grey(Rgba c)
     {
@@ -36,12 +36,9 @@ internal static class Col
         return new Rgba(l, l, l, c.a);
     }
 
-    public static float Clamp(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float Clamp(float v) => Mathf.Clamp01(v);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smooth(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
-        return t * t * (3 - 2 * t);
-    }
+        => Mathf.Smooth(Math.Clamp((x - e0) / (e1 - e0), 0f, 1f));
 }
