@@ -239,7 +239,7 @@ public class ArtLibraryTests
         foreach (float x in new[] { 0.6f, 1.0f, 1.2f })
         {
             var near = tree.Vertices.Where(v => MathF.Abs(v.x - x) < 0.05f && v.y > 0.85f && v.y < 1.2f).ToArray();
-            if (x == 1.0f) { Assert.Empty(near.Where(v => v.y > 1.1f)); continue; } // nothing pokes up where the character lies
+            if (x == 1.0f) { Assert.DoesNotContain(near, v => v.y > 1.1f); continue; } // nothing pokes up where the character lies
             Assert.InRange(near.Max(v => v.y), 1.0f, 1.1f);
         }
     }
