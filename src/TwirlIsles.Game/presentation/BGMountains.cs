@@ -27,10 +27,7 @@ public sealed class BGMountains : Component
     };
 
     private GameManager gm;
-    private SceneNode cam;
     private Vec3 lastCamPos;
-    private Vec3 offset;
-    private Vec3 pos;
 
     /// <summary>[0..2] the near layer, [3..5] the far layer.</summary>
     public SceneNode[] bgMountain = new SceneNode[6];
@@ -38,22 +35,21 @@ public sealed class BGMountains : Component
     protected override void Awake()
     {
         gm = node.Require<GameManager>();
-        cam = node;
         if (bgMountain.Length < SegmentNodes.Length) throw new SceneError("the backdrop needs six mountain segments");
         for (int i = 0; i < SegmentNodes.Length; i++) bgMountain[i] = Require(SegmentNodes[i]);
     }
 
-    protected override void Start() => lastCamPos = cam.position;
+    protected override void Start() => lastCamPos = node.position;
 
     protected override void Update()
     {
-        var camPosition = cam.position;
+        var camPosition = node.position;
         if (gm.gameStage == 1)
         {
-            offset = camPosition - lastCamPos;
-            Drift(NearFirst, offset.x / NearRate);
+            float travel = camPosition.x - lastCamPos.x;
+            Drift(NearFirst, travel / NearRate);
             Wrap(NearFirst, camPosition.x);
-            Drift(FarFirst, offset.x / FarRate);
+            Drift(FarFirst, travel / FarRate);
             Wrap(FarFirst, camPosition.x);
         }
         lastCamPos = camPosition;
@@ -63,7 +59,7 @@ public sealed class BGMountains : Component
     {
         for (int i = first; i < first + SegmentsPerLayer; i++)
         {
-            pos = bgMountain[i].position;
+            var pos = bgMountain[i].position;
             pos.x += dx;
             bgMountain[i].position = pos;
         }
@@ -74,7 +70,7 @@ public sealed class BGMountains : Component
     {
         for (int i = first; i < first + SegmentsPerLayer; i++)
         {
-            pos = bgMountain[i].position;
+            var pos = bgMountain[i].position;
             if (pos.x - camX >= -WrapDistance) continue;
             // Each segment follows the one before it in the cycle: 0 after 2, 1 after 0, 2 after 1.
             int predecessor = i == first ? first + SegmentsPerLayer - 1 : i - 1;
