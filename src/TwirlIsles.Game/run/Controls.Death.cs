@@ -114,10 +114,8 @@ public sealed partial class Controls
         trail.Stop();
         superTrail.Stop();
 
-        int n = platform.Length;
-        int behind = crash - 1 < 0 ? n - 1 : crash - 1;
-        int front = crash + 1 >= n ? 0 : crash + 1;
-        for (int i = 0; i <= n / 2; i++)
+        int behind = GetPlatform(crash, -1), front = GetPlatform(crash, 1);
+        for (int i = 0; i <= platform.Length / 2; i++)
         {
             if (i == 0)
             {
@@ -133,8 +131,8 @@ public sealed partial class Controls
                 // The bridge goes down with the tiles it spans.
                 if (i <= 5 && obstacle[GetPlatform(behind, -1)] == ObstacleBridge) KillPair(behind, -1, -2);
                 if (i <= 5 && obstacle[GetPlatform(front, 1)] == ObstacleBridge) KillPair(front, 1, 2);
-                behind = behind - 1 < 0 ? n - 1 : behind - 1;
-                front = front + 1 >= n ? 0 : front + 1;
+                behind = GetPlatform(behind, -1);
+                front = GetPlatform(front, 1);
             }
             yield return Wait.Seconds(0.1f);
         }
