@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
 
 namespace TwirlIsles.Game.Presentation;
 
@@ -28,7 +29,6 @@ public sealed class Intro : Component
 
     private int introStage;
     private float introTimer;
-    private float t;
 
     protected override void Awake()
     {
@@ -48,7 +48,7 @@ public sealed class Intro : Component
         introStage = SkyRise;
         introTimer = 0;
         StartTask(OpeningMusic());
-        StartTask(gm.hud.ToggleMenu(3, true));
+        StartTask(gm.hud.ToggleMenu(HUD.MenuTitle, true));
     }
 
     /// <summary>The way back to the main menu after a game over: a pause and the descent, the sky left where it is.</summary>
@@ -57,8 +57,8 @@ public sealed class Intro : Component
         gm.gameStage = -1;
         introStage = ShortPause;
         introTimer = 0;
-        StartTask(gm.hud.ToggleMenu(0, true));
-        StartTask(gm.hud.ToggleMenu(3, false));
+        StartTask(gm.hud.ToggleMenu(HUD.MenuMain, true));
+        StartTask(gm.hud.ToggleMenu(HUD.MenuTitle, false));
     }
 
     protected override void Update()
@@ -70,11 +70,10 @@ public sealed class Intro : Component
                 if (PhaseOver(SkyRiseSpeed))
                 {
                     NextPhase(Pause);
-                    StartTask(gm.hud.ToggleMenu(0, true));
+                    StartTask(gm.hud.ToggleMenu(HUD.MenuMain, true));
                     return;
                 }
-                t = Mathf.Smooth(introTimer);
-                skybox.localPosition = Ease(skyboxPosStart, skyboxPosMid, t);
+                skybox.localPosition = Ease(skyboxPosStart, skyboxPosMid, Mathf.Smooth(introTimer));
                 break;
             case Pause:
             case ShortPause:
@@ -90,7 +89,7 @@ public sealed class Intro : Component
                 }
                 // The opening eases both ends and lowers the sky with the camera; the short one eases out and leaves the sky.
                 bool opening = introStage == Descent;
-                t = opening ? Mathf.Smooth(introTimer) : MathF.Sin(introTimer * Mathf.PI * 0.5f);
+                float t = opening ? Mathf.Smooth(introTimer) : MathF.Sin(introTimer * Mathf.PI * 0.5f);
                 cam.position = Ease(camPosSky, camPos, t);
                 if (opening) skybox.localPosition = Ease(skyboxPosMid, skyboxPosEnd, t);
                 break;
