@@ -64,23 +64,19 @@ public sealed partial class Controls
 
     private void TouchBegan(Touch touch)
     {
-        var over = PointTest(touch.position);
         if (fingerID >= 0 || btnDownInt >= 0) return;
-        switch (gm.gameStage)
+        int stage = gm.gameStage;
+        if (stage == StagePlaying)
         {
-            case StageMenu:
-                if (over != null) Press(touch, over, MenuButton(over));
-                break;
-            case StagePlaying:
-                Spin();
-                break;
-            case StageGameOver:
-                if (over != null && !respawnWhenReady && !backWhenReady) Press(touch, over, GameOverButton(over));
-                break;
-            case StageCredits:
-                if (over != null) Press(touch, over, CreditsButton(over));
-                break;
+            Spin();
+            return;
         }
+        // Only the button screens hit-test: a tap in play never looks under the finger.
+        if (!ButtonsLive(stage) || (stage == StageGameOver && (respawnWhenReady || backWhenReady))) return;
+        var over = PointTest(touch.position);
+        if (over == null) return;
+        int code = stage == StageMenu ? MenuButton(over) : stage == StageGameOver ? GameOverButton(over) : CreditsButton(over);
+        Press(touch, over, code);
     }
 
     private void Press(Touch touch, SceneNode node, int code)
