@@ -21,6 +21,17 @@ internal static class Synth
 
     // ------------------------------------------------------------------ generators
 
+    /// <summary>
+    /// The sample at which something starting <paramref name="start"/> seconds in begins, in a buffer of
+    /// <paramref name="len"/> samples: wrapped into it for loops; false when it starts past a one-shot's end.
+    /// </summary>
+    private static bool StartSample(int len, float start, bool wrap, out int s0)
+    {
+        s0 = Samples(start);
+        if (wrap) s0 = ((s0 % len) + len) % len;
+        return wrap || s0 < len;
+    }
+
     // Per-thread scratch for the note passes, grown on demand (builds may run on several threads in tests).
     [ThreadStatic] private static float[] scratchGain;
     [ThreadStatic] private static float[] scratchWave;
@@ -42,9 +53,7 @@ internal static class Synth
                             float endFreq = 0f, float glide = 0f, bool wrap = false)
     {
         int len = buf.Length;
-        int s0 = Samples(start);
-        if (wrap) s0 = ((s0 % len) + len) % len;
-        else if (s0 >= len) return;
+        if (!StartSample(len, start, wrap, out int s0)) return;
 
         float release = MathF.Max(v.Release, 0.004f);
         int holdN = Math.Max(1, Samples(dur));
@@ -89,9 +98,7 @@ internal static class Synth
     public static void Add(float[] buf, float start, float[] sound, float gain, bool wrap = false)
     {
         int len = buf.Length;
-        int s0 = Samples(start);
-        if (wrap) s0 = ((s0 % len) + len) % len;
-        else if (s0 >= len) return;
+        if (!StartSample(len, start, wrap, out int s0)) return;
         int total = wrap ? Math.Min(sound.Length, len) : Math.Min(sound.Length, len - s0);
         int first = Math.Min(total, len - s0);
         var dst = buf.AsSpan(s0, first);
@@ -249,9 +256,7 @@ internal static class Synth
                              float cutFrom, float cutTo, float q, FilterMode mode, uint seed, bool wrap = false)
     {
         int len = buf.Length;
-        int s0 = Samples(start);
-        if (wrap) s0 = ((s0 % len) + len) % len;
-        else if (s0 >= len) return;
+        if (!StartSample(len, start, wrap, out int s0)) return;
 
         release = MathF.Max(release, 0.002f);
         int attackN = Math.Max(1, Samples(attack));
@@ -308,9 +313,7 @@ internal static class Synth
                              float tone, uint seed, bool wrap = false)
     {
         int len = buf.Length;
-        int s0 = Samples(start);
-        if (wrap) s0 = ((s0 % len) + len) % len;
-        else if (s0 >= len) return;
+        if (!StartSample(len, start, wrap, out int s0)) return;
 
         int period = Math.Max(2, (int)MathF.Round(Rate / freq + 0.5f));
         var line = new float[period];
