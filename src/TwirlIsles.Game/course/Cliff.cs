@@ -32,9 +32,7 @@ public sealed class Cliff : Component
     public void ResetSign()
     {
         isPlaced = false;
-        tr.Detach();
-        tr.localScale = Vec3.one;
-        tr.position = gm.PoolPosition;
+        PoolMove.Park(tr, gm.PoolPosition);
         platform = -1;
     }
 }

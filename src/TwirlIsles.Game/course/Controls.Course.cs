@@ -241,10 +241,7 @@ public sealed partial class Controls
         switch (obstacle[thePlatform])
         {
             case ObstacleBridge:
-                var bridge = gm.bridge;
-                bridge.Detach();
-                bridge.localScale = Vec3.one;
-                bridge.position = gm.PoolPosition;
+                PoolMove.Park(gm.bridge, gm.PoolPosition);
                 gm.bridgeInUse = false;
                 break;
             case ObstacleSign:

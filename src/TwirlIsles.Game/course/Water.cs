@@ -82,9 +82,7 @@ public sealed class Water : Component
     /// <summary>Returns one piece to the pool; the run is over once its end piece is back.</summary>
     public void RemoveWater(SceneNode theWater)
     {
-        theWater.Detach();
-        theWater.position = gm.PoolPosition;
-        theWater.localScale = Vec3.one;
+        PoolMove.Park(theWater, gm.PoolPosition);
         if (theWater == waterStart)
         {
             if (gm.soundLvl >= 1) sfx.Stop();
