@@ -232,7 +232,7 @@ public sealed class Bot
             {
                 bool safe = l.margin >= SafetyDegrees;
                 if (safe) safeCount++;
-                score = l.margin >= SafetyDegrees ? 1000 : l.margin;
+                score = safe ? 1000 : l.margin;
                 // A jump played for a super jump wants one; any other wants an ordinary jump.
                 if (safe && wantSuper == l.super) score += 1000;
                 if (safe && rest && k < 0) score += 2000;
@@ -349,9 +349,13 @@ public sealed class Bot
         public Landing Landing(Controls c, int frames)
         {
             if (!landed) return default;
-            float tolerance = curRotSpeed * 1.5f * 20f / c.MaxRotSpeed;
             float fromUpright = Math.Min(z, 360 - z);
-            return new Landing { landed = true, super = spinTimer > 1.15f + 0.02f, speed = curRotSpeed, frames = frames, margin = 60 + tolerance - fromUpright };
+            // A super jump is expected only a little past the threshold, against rounding in the look-ahead.
+            return new Landing
+            {
+                landed = true, super = spinTimer > Controls.SuperJumpTurns + 0.02f, speed = curRotSpeed, frames = frames,
+                margin = Controls.LandingWindow + c.LandingTolerance(curRotSpeed) - fromUpright,
+            };
         }
     }
 }

@@ -10,10 +10,10 @@ namespace TwirlIsles.Game.Run;
 public sealed partial class Controls
 {
     /// <summary>A spin that has turned more than this many turns since its tap makes the next jump a super jump.</summary>
-    private const float SuperJumpTurns = 1.15f;
+    public const float SuperJumpTurns = 1.15f;
 
     /// <summary>Half-width of the upright window at a landing, before the speed-dependent tolerance.</summary>
-    private const float LandingWindow = 60f;
+    public const float LandingWindow = 60f;
 
     private const string TrigIdle = "Idle", TrigSpin = "Spin", TrigJump = "Jump", TrigDust = "Dust1", TrigWater = "Water";
     private const string ClipBreak = "Break";
@@ -212,7 +212,7 @@ public sealed partial class Controls
         hit = scene.Physics.RaycastDown(new Vec2(from.x, from.y), 0.25f + Mathf.Abs(velocity.y) * scene.Clock.DeltaTime, environmentMask);
         if (!hit.Hit) return false;
 
-        rotationTolerance = curRotSpeed * 1.5f * 20f / maxRotSpeed;
+        rotationTolerance = LandingTolerance(curRotSpeed);
         if (IsBadLanding(player.eulerAngles.z, rotationTolerance) && !TutorialRunning) StartTask(Death());
 
         playerPos.y = obstacle[platformCurrent] == ObstacleBridge ? gm.bridge.position.y + 0.2f : hit.node.position.y + 1.2f;
@@ -306,6 +306,9 @@ public sealed partial class Controls
     /// </summary>
     public static bool IsBadLanding(float z, float tolerance) =>
         z >= LandingWindow + tolerance && z <= 360 - LandingWindow - tolerance;
+
+    /// <summary>Degrees the upright window widens by for a landing at rotation speed <paramref name="r"/>.</summary>
+    public float LandingTolerance(float r) => r * 1.5f * 20f / maxRotSpeed;
 
     /// <summary>Tiles and launch speed for a landing at rotation speed <paramref name="r"/> (strict thresholds).</summary>
     public (int tiles, float launch) JumpLength(float r) =>
