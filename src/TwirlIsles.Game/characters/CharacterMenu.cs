@@ -76,7 +76,6 @@ public sealed class CharacterMenu : Component
     private Rgba envColorTransparent;
     private int fadeStage;
     private float fadeTimer;
-    private float t;
     private TextLabel goldText;
     public Rgba hiddenColor = new(0.4f, 0.4f, 0.4f, 1);
     private SceneNode btnDown;
@@ -160,9 +159,7 @@ public sealed class CharacterMenu : Component
         envColorTransparent = hud.highscoreColor[env].WithAlpha(0);
         envNameText.text = envName[env];
         // A press left over from an earlier visit must not block the first touch of this one.
-        fingerID = -1;
-        btnDownInt = -1;
-        btnDown = null;
+        ForgetPress();
     }
 
     /// <summary>
@@ -491,9 +488,7 @@ public sealed class CharacterMenu : Component
             }
             else if (!changedChar) ChangeMenuChar(code == CodeNext ? 1 : -1);
         }
-        btnDownInt = -1;
-        fingerID = -1;
-        btnDown = null;
+        ForgetPress();
     }
 
     private void Confirm()
@@ -507,6 +502,11 @@ public sealed class CharacterMenu : Component
     private void ReleaseHeldButton()
     {
         if (btnDownInt >= 0) hud.SwitchButton(btnDownInt, false);
+        ForgetPress();
+    }
+
+    private void ForgetPress()
+    {
         btnDownInt = -1;
         fingerID = -1;
         btnDown = null;
@@ -522,7 +522,7 @@ public sealed class CharacterMenu : Component
             return;
         }
         fadeTimer = Mathf.Min(fadeTimer + FadeRate * scene.Clock.DeltaTime, 1);
-        t = Mathf.Smooth(fadeTimer);
+        float t = Mathf.Smooth(fadeTimer);
         var accent = hud.highscoreColor[environment.curEnvironment];
         Rgba texts, env;
         if (fadeStage == 1)
