@@ -29,15 +29,11 @@ public sealed partial class Controls
         camPosZStart = startZ;
         camPosZEnd = endZ;
         camPosZSpeed = zSpeed;
-        if (gm.gameStage == StageMenu)
+        int stage = gm.gameStage;
+        if (stage == StageMenu || stage == StageCharacterMenu)
         {
-            camPosYEnd = MenuCamY;
             camPosYStart = camPos.y;
-        }
-        else if (gm.gameStage == StageCharacterMenu)
-        {
-            camPosYEnd = CharacterMenuCamY;
-            camPosYStart = camPos.y;
+            camPosYEnd = stage == StageMenu ? MenuCamY : CharacterMenuCamY;
         }
     }
 
@@ -67,17 +63,14 @@ public sealed partial class Controls
     /// </summary>
     private void CameraHeightFollow()
     {
-        if (!adjustingCam) camPos.y = playerPos.y - 0.2f;
-        else if (adjustingCamTimer >= 1)
+        if (adjustingCam && adjustingCamTimer >= 1) adjustingCam = false;
+        if (!adjustingCam)
         {
-            adjustingCam = false;
             camPos.y = playerPos.y - 0.2f;
+            return;
         }
-        else
-        {
-            adjustingCamTimer = Math.Min(adjustingCamTimer + 2 * scene.Clock.DeltaTime, 1f);
-            t = Mathf.Smooth(adjustingCamTimer);
-            camPos.y = Mathf.Lerp(playerPos.y + 0.5f, playerPos.y - 0.2f, t);
-        }
+        adjustingCamTimer = Math.Min(adjustingCamTimer + 2 * scene.Clock.DeltaTime, 1f);
+        t = Mathf.Smooth(adjustingCamTimer);
+        camPos.y = Mathf.Lerp(playerPos.y + 0.5f, playerPos.y - 0.2f, t);
     }
 }
