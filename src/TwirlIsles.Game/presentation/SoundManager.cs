@@ -104,14 +104,18 @@ public sealed class SoundManager : Component
             return;
         }
         // A switch may have faded it to silence before it stopped.
-        menu.Volume = msVol;
-        menu.Play();
+        PlayMenuMusic();
     }
 
     /// <summary>Starts the menu music at its volume when music is on.</summary>
     public void StartMusic()
     {
-        if (gm.soundLvl < 2) return;
+        if (gm.soundLvl >= 2) PlayMenuMusic();
+    }
+
+    /// <summary>Plays the menu music at its own volume.</summary>
+    private void PlayMenuMusic()
+    {
         musicSrc[0].Volume = msVol;
         musicSrc[0].Play();
     }
@@ -146,11 +150,7 @@ public sealed class SoundManager : Component
             musicSrc[1].Volume = gsVol;
             musicSrc[1].Play();
         }
-        else
-        {
-            musicSrc[0].Volume = msVol;
-            musicSrc[0].Play();
-        }
+        else PlayMenuMusic();
 
         while (true)
         {
