@@ -334,7 +334,7 @@ public sealed partial class Controls
         }
         curConsecutiveDoubleJumps++;
         bonusScore = curConsecutiveDoubleJumps;
-        if (!(tutorialStage > 0)) gm.hud.TriggerBonus(bonusScore);
+        if (tutorialStage <= 0) gm.hud.TriggerBonus(bonusScore);
         if (curConsecutiveDoubleJumps > consecutiveDoubleJumps) consecutiveDoubleJumps++;
     }
 
