@@ -10,7 +10,7 @@ namespace TwirlIsles.Game.Services;
 /// </summary>
 public sealed class LocalAchievements
 {
-    public const int Count = 5;
+    public const int Count = Hub.ServiceSettings.AchievementCount;
 
     public static readonly string[] Names = { "Rickety Ending", "Spin Cycle", "Whirlwind", "Cyclone", "Islanders" };
 
