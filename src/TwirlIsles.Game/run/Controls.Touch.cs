@@ -46,6 +46,7 @@ public sealed partial class Controls
                     if (tracked) TouchLifted(touch);
                     break;
             }
+            // Asked again after handling: a press begun by this touch makes it the tracked finger.
             trackedSeen |= fingerID >= 0 && touch.fingerId == fingerID;
         }
         // A finger that vanished from the list without an end can never lift over its button; dropping its
