@@ -69,11 +69,6 @@ internal static class CharacterPainter
     private static Shape Tri(float ax, float ay, float bx, float by, float cx, float cy, float round) =>
         Sdf.Grow(Sdf.Polygon(ax, ay, bx, by, cx, cy), round);
 
-    private static Shape Mirror(Func<float, Shape> make) => Sdf.Union(make(1), make(-1));
-
-    private static Func<float, float, Rgba> VGrad(Rgba top, Rgba bottom, float y0, float y1) =>
-        (x, y) => Col.Mix(top, bottom, Col.Smooth(y0, y1, y));
-
     // ---- heads ---------------------------------------------------------------------------------
 
     private static SpriteImage Head(CharacterDesign d, int i)

@@ -69,7 +69,4 @@ internal sealed class Field
         float l = MathF.Sqrt(gx * gx + gy * gy);
         return l > 1e-5f ? (gx / l, gy / l) : (0f, 0f);
     }
-
-    /// <summary>The field as a shape (nearest pixel), for reuse as a mask.</summary>
-    public Shape AsShape() => (x, y) => At((int)x, (int)y);
 }
