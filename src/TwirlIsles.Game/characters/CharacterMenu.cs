@@ -85,7 +85,6 @@ public sealed class CharacterMenu : Component
     private readonly Rgba transparent = new(1, 1, 1, 0);
 
     /// <summary>Decimal texts of 0..999, made once so browsing and buying build no strings.</summary>
-    private string[] numberText;
 
     /// <summary>The counter texts "01", "02", ... by character index.</summary>
     private string[] counterText;
@@ -121,8 +120,6 @@ public sealed class CharacterMenu : Component
             throw new SceneError($"the character menu needs a name and a colour for each of the {Environment.ThemeCount} themes");
         if (hud.buttonSprite.Length <= FaceCannotAfford) throw new SceneError("the character menu needs the OK button's faces");
 
-        numberText = new string[GameManager.GoldCap + 1];
-        for (int i = 0; i < numberText.Length; i++) numberText[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         counterText = new string[n];
         for (int i = 0; i < n; i++) counterText[i] = TwoDigits(i + 1);
     }
@@ -131,8 +128,6 @@ public sealed class CharacterMenu : Component
 
     /// <summary>A count as the menu shows it: a leading zero below 10.</summary>
     public static string TwoDigits(int v) => v <= 9 ? "0" + v : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private string Number(int v) => (uint)v < (uint)numberText.Length ? numberText[v] : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Start()
     {
@@ -154,7 +149,7 @@ public sealed class CharacterMenu : Component
         charNameMesh.text = charName[charSelected] ?? "";
         priceText.text = "";
         priceDescText.text = "";
-        goldText.text = Number(gm.gold);
+        goldText.text = NumberText.Of(gm.gold);
         int env = environment.curEnvironment;
         envColorTransparent = hud.highscoreColor[env].WithAlpha(0);
         envNameText.text = envName[env];
@@ -263,7 +258,7 @@ public sealed class CharacterMenu : Component
         PriceOf(charSelected, out unlockMethod, out price);
         if (unlockMethod == MethodGold)
         {
-            priceText.text = Number(price);
+            priceText.text = NumberText.Of(price);
             priceDescText.text = GoldOffer;
             bool wide = price >= 100;
             priceText.node.localPosition = wide ? priceTextPos2 : priceTextPos1;
@@ -354,7 +349,7 @@ public sealed class CharacterMenu : Component
         }
     }
 
-    public void UpdateMenuGold(int theGold) => goldText.text = Number(theGold);
+    public void UpdateMenuGold(int theGold) => goldText.text = NumberText.Of(theGold);
 
     /// <summary>Starts the fade-out of the texts; the back key and OK leave through here.</summary>
     public void LeaveCharacterMenu()
