@@ -64,10 +64,6 @@ internal sealed class FontLibrary : IDisposable
             Console.Error.WriteLine("Twirl Isles: no TrueType font found; using Raylib's built-in font");
     }
 
-    /// <summary>The face files in use (null when the built-in font is used).</summary>
-    public string BoldPath => boldPath;
-    public string RegularPath => regularPath;
-
     /// <summary>The atlas to draw text of this pixel height with.</summary>
     public FontAtlas Get(bool isBold, float pixelHeight)
     {
