@@ -1,5 +1,4 @@
 using TwirlIsles.Engine;
-using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Game.Characters;
@@ -27,7 +26,6 @@ public sealed class Environment : Component
 
     private const float ZoomFromZ = -8.75f, ZoomToZ = -9f, ZoomSpeed = 5f;
 
-    private GameManager gm;
     private Controls controls;
     private bool beenLoaded;
 
@@ -74,7 +72,6 @@ public sealed class Environment : Component
 
     protected override void Awake()
     {
-        gm = node.Require<GameManager>();
         controls = node.Require<Controls>();
 
         RequireThemes(environment.Length, "surface materials");
