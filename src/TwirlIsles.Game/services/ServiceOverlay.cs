@@ -240,7 +240,7 @@ public sealed class ServiceOverlay : Component
 
     private void ApplyOpening()
     {
-        float s = openTimer * openTimer * (3 - 2 * openTimer);
+        float s = Mathf.Smooth(openTimer);
         screen.Opacity = s;
         card.localScale = Vec3.one * (0.94f + 0.06f * s);
     }
