@@ -30,13 +30,16 @@ for d in $(seq 90 120); do
 done
 [ -n "$n" ] || { echo "drive-window: no free X display number" >&2; exit 2; }
 
-save="$(mktemp -d)/save.txt"
+save_dir="$(mktemp -d)"
+save="$save_dir/save.txt"
 Xvfb ":$n" -screen 0 "$((width > 1280 ? width : 1280))x$((height + 140))x24" -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
 app_pid=""
 cleanup() {
-  [ -n "$app_pid" ] && kill "$app_pid" 2>/dev/null || true
+  # The app saves on SIGTERM: let it finish before its save folder goes.
+  [ -n "$app_pid" ] && { kill "$app_pid" 2>/dev/null; wait "$app_pid" 2>/dev/null; } || true
   kill "$xvfb_pid" 2>/dev/null || true
+  rm -rf "$save_dir"
 }
 trap cleanup EXIT
 export DISPLAY=":$n"
