@@ -12,7 +12,6 @@ public sealed class UVScroll : Component
     public int materialIndex;
     public Vec2 uvAnimationRate = new(0, -0.25f);
 
-    private readonly string textureName = SurfaceMaterial.MainTexture;
     private MeshView renderer;
     private Vec2 uvOffset;
 
@@ -32,7 +31,7 @@ public sealed class UVScroll : Component
         // The texture repeats every whole unit; keeping the offset near zero keeps its precision over a long session.
         uvOffset.x = Wrap(uvOffset.x);
         uvOffset.y = Wrap(uvOffset.y);
-        if (renderer.enabled) renderer.materials[materialIndex].SetTextureOffset(textureName, uvOffset);
+        if (renderer.enabled) renderer.materials[materialIndex].SetTextureOffset(SurfaceMaterial.MainTexture, uvOffset);
     }
 
     private static float Wrap(float v) => v > 1 ? v - 1 : v < -1 ? v + 1 : v;
