@@ -5,14 +5,9 @@ using TwirlIsles.Game.Services;
 namespace TwirlIsles.Tests.Services;
 
 /// <summary>What the desktop app gets from the options it passes.</summary>
-public class DesktopServicesTests : IDisposable
+public class DesktopServicesTests : TempFolderTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "twirl-desktop-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public DesktopServicesTests() : base("twirl-desktop-") { }
 
     [Fact]
     public void A_save_file_and_a_settings_file_give_the_local_clients_and_the_file_settings()

@@ -5,14 +5,9 @@ using TwirlIsles.Game.Services;
 namespace TwirlIsles.Tests.Services;
 
 /// <summary>The local profile: its sign-in, its records on the screens, and their life in the save file.</summary>
-public class LocalProfileTests : IDisposable
+public class LocalProfileTests : TempFolderTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "twirl-profile-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public LocalProfileTests() : base("twirl-profile-") { }
 
     [Fact]
     public void Records_reported_in_one_session_are_on_the_screens_after_a_restart()

@@ -5,17 +5,11 @@ using TwirlIsles.Game.Services;
 namespace TwirlIsles.Tests.Services;
 
 /// <summary>The page addresses: from the settings file to the buttons, and from there to the system's opener.</summary>
-public class PageAddressTests : IDisposable
+public class PageAddressTests : TempFolderTests
 {
     private static readonly object PathLock = new();
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "twirl-pages-" + Guid.NewGuid().ToString("N"));
 
-    public PageAddressTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public PageAddressTests() : base("twirl-pages-") => Directory.CreateDirectory(dir);
 
     [Fact]
     public void The_buttons_open_the_addresses_of_the_settings_file_and_a_dangerous_one_is_never_handed_over()

@@ -4,17 +4,11 @@ using TwirlIsles.Game.Services;
 namespace TwirlIsles.Tests.Services;
 
 /// <summary>The service settings file: defaults written when missing, and every value checked on its own.</summary>
-public class ServiceSettingsFileTests : IDisposable
+public class ServiceSettingsFileTests : TempFolderTests
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "twirl-settings-" + Guid.NewGuid().ToString("N"));
     private string FilePath => Path.Combine(dir, ServiceSettingsFile.DefaultFileName);
 
-    public ServiceSettingsFileTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public ServiceSettingsFileTests() : base("twirl-settings-") => Directory.CreateDirectory(dir);
 
     private ServiceSettings Load(string text, out string report)
     {
