@@ -19,7 +19,7 @@ public sealed class SoundManager : Component
     /// <summary>Sting indices: into a run from the menu, into a run after a game over, a run lost, the intro.</summary>
     public const int StingRunFromMenu = 0, StingRunAgain = 1, StingGameOver = 2, StingIntro = 3;
 
-    private const int EffectChannels = 10;
+    public const int EffectChannels = 10;
     private const float FadeRate = 2f;
     private const float LeadInFromMenu = 0.26f, LeadInAgain = 0.9f;
 

@@ -12,7 +12,7 @@ public static class SoundScene
         var sfxNode = r.Node("SFX");
         sfxNode.Add(new AudioChannel());
         var manager = sfxNode.Add(new SoundManager());
-        for (int i = 1; i <= 9; i++) r.Node("SFX" + i, sfxNode).Add(new AudioChannel());
+        for (int i = 1; i < SoundManager.EffectChannels; i++) r.Node("SFX" + i, sfxNode).Add(new AudioChannel());
         r.Node("Music", sfxNode).Add(new AudioChannel { clip = s.MenuMusic, loop = true });
         r.Node("GameMusic", sfxNode).Add(new AudioChannel { clip = s.GameMusic, loop = true });
         r.Node("WaterSFX", sfxNode).Add(new AudioChannel { clip = s.WaterLoop, loop = true, Volume = 0.5f });
