@@ -15,6 +15,9 @@ public sealed class UVScroll : Component
     private MeshView renderer;
     private Vec2 uvOffset;
 
+    /// <summary>The main texture's slot, found once; every material keeps it at the same place, so a theme's swap keeps it valid.</summary>
+    private int mainSlot;
+
     /// <summary>The offset the surface shows now.</summary>
     public Vec2 Offset => uvOffset;
 
@@ -23,6 +26,7 @@ public sealed class UVScroll : Component
         renderer = node.Require<MeshView>();
         if ((uint)materialIndex >= (uint)renderer.materials.Length)
             throw new SceneError($"'{node.Name}' has no material {materialIndex} to scroll");
+        mainSlot = renderer.materials[materialIndex].SlotIndex(SurfaceMaterial.MainTexture);
     }
 
     protected override void LateUpdate()
@@ -31,7 +35,7 @@ public sealed class UVScroll : Component
         // The texture repeats every whole unit; keeping the offset near zero keeps its precision over a long session.
         uvOffset.x = Wrap(uvOffset.x);
         uvOffset.y = Wrap(uvOffset.y);
-        if (renderer.enabled) renderer.materials[materialIndex].SetTextureOffset(SurfaceMaterial.MainTexture, uvOffset);
+        if (renderer.enabled) renderer.materials[materialIndex].SetTextureOffset(mainSlot, uvOffset);
     }
 
     private static float Wrap(float v) => v > 1 ? v - 1 : v < -1 ? v + 1 : v;
