@@ -1,23 +1,17 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace TwirlIsles.Desktop;
 
-/// <summary>The app's command-line options.</summary>
+/// <summary>
+/// The app's command-line options, read with System.CommandLine. Every option is one entry of
+/// <see cref="Bindings"/>: its name, its one line of help, its checks, and the field it sets.
+/// `--help` and `--version` come with the command; a malformed option is an error before any window opens.
+/// </summary>
 public sealed class DesktopOptions
 {
-    public const string Usage =
-        "usage: TwirlIsles.Desktop [--width W] [--height H] [--fullscreen] [--seed N]\n" +
-        "                          [--settings FILE] [--services FILE]\n" +
-        "                          [--screenshot FILE.png] [--frames N] [--test-scene]\n" +
-        "  --width, --height   window size in pixels (default 540 x 960, at least 240 x 320)\n" +
-        "  --fullscreen        start in full screen (F11 or Alt+Enter toggles)\n" +
-        "  --settings FILE     save file (default: the user's data folder, TwirlIsles/save.txt)\n" +
-        "  --services FILE     service settings (default: twirl-settings.json beside the save file)\n" +
-        "  --seed N            random seed of the game\n" +
-        "  --screenshot FILE   save a PNG of the window after --frames frames, then exit\n" +
-        "  --frames N          run N frames, then exit (default 150 with --screenshot)\n" +
-        "  --test-scene        draw the renderer's own orientation check instead of the game";
-
     public int Width = 540;
     public int Height = 960;
     public bool Fullscreen;
@@ -32,34 +26,63 @@ public sealed class DesktopOptions
 
     public int Seed = 1;
     public bool TestScene;
-    public bool ShowHelp;
 
-    /// <summary>Parses the arguments; a malformed one is reported in <paramref name="error"/> and null returned.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
+    /// <summary>Frames run before a screenshot when --frames is not given.</summary>
+    public const int ScreenshotFrames = 150;
+
+    /// <summary>The game's version, set once in the desktop project file (&lt;Version&gt;).</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>The options, in the order `--help` lists them.</summary>
+    private static Binding[] Bindings() =>
+    [
+        Bind(WholeNumber("--width", 1, 16384, "W", "Window width in pixels (default 540, at least 240)"), (o, v) => o.Width = v ?? o.Width),
+        Bind(WholeNumber("--height", 1, 16384, "H", "Window height in pixels (default 960, at least 320)"), (o, v) => o.Height = v ?? o.Height),
+        Bind(Switch("--fullscreen", "Start in full screen (F11 or Alt+Enter toggles it)"), (o, v) => o.Fullscreen = v),
+        Bind(FileName("--settings", "Save file (default: the user's data folder, TwirlIsles/save.txt)"), (o, v) => o.SettingsPath = v),
+        Bind(FileName("--services", "Service settings file (default: twirl-settings.json beside the save)"), (o, v) => o.ServicesPath = v),
+        Bind(WholeNumber("--seed", int.MinValue, int.MaxValue, "N", "Random seed of the game (default 1)"), (o, v) => o.Seed = v ?? o.Seed),
+        Bind(FileName("--screenshot", "Save a PNG of the window after --frames frames, then quit"), (o, v) => o.ScreenshotPath = v),
+        Bind(WholeNumber("--frames", 1, int.MaxValue, "N", $"Run N frames, then quit (default {ScreenshotFrames} with --screenshot)"), (o, v) => o.Frames = v ?? 0),
+        Bind(Switch("--test-scene", "Draw the renderer's orientation check instead of the game"), (o, v) => o.TestScene = v),
+    ];
+
+    /// <summary>The command the app reads its arguments with (help and version come with it).</summary>
+    private static RootCommand Command(Binding[] bindings)
     {
-        var o = new DesktopOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        var root = new RootCommand($"{DesktopApp.Title} {Version}: a one-finger arcade game. Without options it opens the game's window.");
+        foreach (var b in bindings) root.Options.Add(b.Option);
+        return root;
+    }
+
+    /// <summary>
+    /// Reads the arguments. Returns the options to run the game with; or null with <paramref name="exitCode"/>
+    /// set when the app should end at once: 0 after printing help or the version, 2 after a malformed option
+    /// (its message and a pointer to --help on standard error).
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out int exitCode, TextWriter output = null, TextWriter error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        exitCode = 0;
+        var bindings = Bindings();
+        var result = Command(bindings).Parse(args);
+        if (result.Errors.Count > 0)
         {
-            string a = args[i];
-            switch (a)
-            {
-                case "--width": if (!Int(args, ref i, 1, 16384, out o.Width, out error)) return null; break;
-                case "--height": if (!Int(args, ref i, 1, 16384, out o.Height, out error)) return null; break;
-                case "--frames": if (!Int(args, ref i, 1, int.MaxValue, out o.Frames, out error)) return null; break;
-                case "--seed": if (!Int(args, ref i, int.MinValue, int.MaxValue, out o.Seed, out error)) return null; break;
-                case "--settings": if (!Text(args, ref i, out o.SettingsPath, out error)) return null; break;
-                case "--services": if (!Text(args, ref i, out o.ServicesPath, out error)) return null; break;
-                case "--screenshot": if (!Text(args, ref i, out o.ScreenshotPath, out error)) return null; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--test-scene": o.TestScene = true; break;
-                case "-h" or "--help": o.ShowHelp = true; break;
-                default:
-                    error = $"unknown option '{a}'";
-                    return null;
-            }
+            foreach (var e in result.Errors) error.WriteLine($"{DesktopApp.Title}: {e.Message}");
+            error.WriteLine($"Try '--help' for the list of options.");
+            exitCode = 2;
+            return null;
         }
-        if (o.ScreenshotPath != null && o.Frames == 0) o.Frames = 150;
+        if (result.Action != null)
+        {
+            // --help or --version: print and end.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        var o = new DesktopOptions();
+        foreach (var b in bindings) b.Read(o, result);
+        if (o.ScreenshotPath != null && o.Frames == 0) o.Frames = ScreenshotFrames;
         return o;
     }
 
@@ -71,31 +94,46 @@ public sealed class DesktopOptions
         return Path.Combine(root, "TwirlIsles", "save.txt");
     }
 
-    private static bool Int(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string error)
+    private static string ReadVersion()
     {
-        value = 0;
-        error = null;
-        string name = args[i];
-        if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value)
-            || value < min || value > max)
-        {
-            error = $"{name} needs a whole number from {min} to {max}";
-            return false;
-        }
-        i++;
-        return true;
+        string v = typeof(DesktopOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(v)) return "0.0.0";
+        int plus = v.IndexOf('+');
+        return plus > 0 ? v[..plus] : v;
     }
 
-    private static bool Text(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    /// <summary>One option and how its value reaches the options object.</summary>
+    private sealed record Binding(Option Option, Action<DesktopOptions, ParseResult> Read);
+
+    private static Binding Bind<T>(Option<T> option, Action<DesktopOptions, T> set) =>
+        new(option, (o, r) => { if (r.GetResult(option) != null) set(o, r.GetValue(option)); });
+
+    private static Option<bool> Switch(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    private static Option<string> FileName(string name, string description)
     {
-        value = null;
-        error = null;
-        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+        var option = new Option<string>(name) { Description = description, HelpName = "FILE" };
+        option.Validators.Add(r =>
         {
-            error = $"{args[i]} needs a file name";
-            return false;
-        }
-        value = args[++i];
-        return true;
+            string v = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(v) || v.StartsWith('-')) r.AddError($"{name} needs a file name");
+            else if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || v.Contains('\0')) r.AddError($"{name}: '{v}' is not a usable file name");
+        });
+        return option;
     }
+
+    /// <summary>A whole-number option; a value that is not one, or out of range, is an error naming the range.</summary>
+    private static Option<int?> WholeNumber(string name, int min, int max, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
+                return v;
+            r.AddError(min == int.MinValue ? $"{name} needs a whole number" : $"{name} needs a whole number from {min} to {max}");
+            return null;
+        },
+    };
 }

@@ -73,8 +73,7 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
                     return;
                 }
             }
-            AppDll = BuildApp(out string buildError);
-            if (AppDll == null) throw new InvalidOperationException("the desktop app did not build:\n" + buildError);
+            AppDll = DesktopBuild.AppDll;
         }
 
         public Png RunToScreenshot(int frames, params string[] extra)
@@ -126,30 +125,6 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
                 p.Dispose();
             }
             return (null, null);
-        }
-
-        private static string BuildApp(out string error)
-        {
-            error = null;
-            string root = AppContext.BaseDirectory;
-            while (root != null && !File.Exists(Path.Combine(root, "TwirlIsles.slnx"))) root = Path.GetDirectoryName(root);
-            if (root == null) { error = "repository root not found"; return null; }
-            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            string project = Path.Combine(root, "src", "TwirlIsles.Desktop", "TwirlIsles.Desktop.csproj");
-
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "build", project, "-c", config, "--nologo", "-v", "q" }) psi.ArgumentList.Add(a);
-            // The test host's MSBuild settings must not leak into the nested build.
-            foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
-                psi.Environment.Remove(key);
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(300_000)) { p.Kill(entireProcessTree: true); error = "build timed out"; return null; }
-            p.WaitForExit();
-            string dll = Path.Combine(root, "src", "TwirlIsles.Desktop", "bin", config, "net10.0", "TwirlIsles.Desktop.dll");
-            if (p.ExitCode != 0 || !File.Exists(dll)) { error = output.Result + errors.Result; return null; }
-            return dll;
         }
 
         private static string FindOnPath(string name)
