@@ -18,7 +18,7 @@ public sealed class PlayFrameBench : IBench
         settings.SetString("stats", "250|0|0|0|2|1|1|1");
         var game = HeadlessGame.Create(seed: 11, settings: settings, recordSounds: false);
         var bot = new Bot(game, seed: 3) { SuperJumpChance = 0.4f };
-        if (!bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 2000))
+        if (!bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 2000))
             throw new InvalidOperationException("the bot never started a run");
 
         const int warmup = 1200, frames = 30000;
@@ -27,7 +27,7 @@ public sealed class PlayFrameBench : IBench
         long bytes = 0;
         for (int i = 0; i < warmup + frames * 2 && measured < frames; i++)
         {
-            bool playing = game.Hub.gameStage == Controls.StagePlaying;
+            bool playing = game.Hub.gameStage == GameStage.Playing;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             bot.BeforeFrame();
             long t0 = Stopwatch.GetTimestamp();
@@ -36,7 +36,7 @@ public sealed class PlayFrameBench : IBench
             bot.AfterFrame();
             long used = GC.GetAllocatedBytesForCurrentThread() - b0;
             // Only frames that start and end in play count: a crash and its game-over panel are not steady play.
-            if (i < warmup || !playing || game.Hub.gameStage != Controls.StagePlaying) { skipped++; continue; }
+            if (i < warmup || !playing || game.Hub.gameStage != GameStage.Playing) { skipped++; continue; }
             times[measured++] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             bytes += used;
             if (used > 0) allocating++;

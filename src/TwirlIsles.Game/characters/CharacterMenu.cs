@@ -315,7 +315,7 @@ public sealed class CharacterMenu : Component
 
         hud.MakeUIEffect("CU");
         charSelectedOriginal = charSelected;
-        sfx.PlaySound(SoundManager.Unlocked);
+        sfx.PlaySound(Sfx.Unlocked);
         switch (method)
         {
             case MethodGold:
@@ -333,7 +333,7 @@ public sealed class CharacterMenu : Component
 
         charUnlocked[charSelected] = true;
         ChangeMenuChar(0);
-        gm.SaveStats(1);
+        gm.SaveStats(StatsPart.Unlock);
         priceText.text = "";
         priceDescText.text = "";
         priceGoldIcon.color = transparent;
@@ -361,7 +361,7 @@ public sealed class CharacterMenu : Component
 
     protected override void Update()
     {
-        if (gm.gameStage == Controls.StageCharacterMenu) HandleInput();
+        if (gm.gameStage == GameStage.CharacterMenu) HandleInput();
         FadeTexts();
     }
 
@@ -374,7 +374,7 @@ public sealed class CharacterMenu : Component
             ChangeMenuChar(charSelectedOriginal - charSelected);
             controls.BackFromCharacterMenu();
             LeaveCharacterMenu();
-            sfx.PlaySound(SoundManager.Button);
+            sfx.PlaySound(Sfx.Button);
             return;
         }
         if (input.GetKeyDown(Key.D) && !changedChar) ChangeMenuChar(1);
@@ -382,7 +382,7 @@ public sealed class CharacterMenu : Component
         for (int i = 0; i < input.touchCount; i++)
         {
             // OK leaves the menu; touches after it in the same frame belong to the main menu.
-            if (gm.gameStage != Controls.StageCharacterMenu) return;
+            if (gm.gameStage != GameStage.CharacterMenu) return;
             var touch = input.GetTouch(i);
             switch (touch.phase)
             {
@@ -421,7 +421,7 @@ public sealed class CharacterMenu : Component
             int code = OkCode();
             if (code < 0)
             {
-                sfx.PlaySound(SoundManager.CannotAfford);
+                sfx.PlaySound(Sfx.CannotAfford);
                 return;
             }
             Press(touch.fingerId, okBtn, code);
@@ -440,7 +440,7 @@ public sealed class CharacterMenu : Component
         btnDown = button;
         btnDownInt = code;
         hud.SwitchButton(code, true);
-        sfx.PlaySound(SoundManager.Button);
+        sfx.PlaySound(Sfx.Button);
     }
 
     private void TouchHeld(in Touch touch)
@@ -461,7 +461,7 @@ public sealed class CharacterMenu : Component
         changedChar = true;
         ChangeMenuChar(btnDownInt == CodeNext ? 1 : -1);
         holdDownTimer = 0;
-        sfx.PlaySound(SoundManager.Button);
+        sfx.PlaySound(Sfx.Button);
     }
 
     private void TouchReleased(in Touch touch)
@@ -491,7 +491,7 @@ public sealed class CharacterMenu : Component
         charSelectedOriginal = charSelected;
         controls.BackFromCharacterMenu();
         LeaveCharacterMenu();
-        gm.SaveStats(2);
+        gm.SaveStats(StatsPart.Selection);
     }
 
     private void ReleaseHeldButton()

@@ -61,7 +61,7 @@ public sealed class Gold : Component
         pickedTimer = 0;
         beingPicked = true;
         pickedPos = tr.position;
-        sfx.PlaySound(4);
+        sfx.PlaySound(Sfx.GoldPickUp);
     }
 
     protected override void Update()

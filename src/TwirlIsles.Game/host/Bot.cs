@@ -69,7 +69,7 @@ public sealed class Bot
     private bool fingerDown;
     private int finger;
     private Vec2 fingerAt;
-    private int lastStage;
+    private GameStage lastStage;
     private float lastStartX = float.NaN, lastEndX = float.NaN;
 
     public Bot(HeadlessGame game, int seed = 1)
@@ -108,8 +108,8 @@ public sealed class Bot
     /// <summary>The bot's part after a frame: it notes the start of a run.</summary>
     public void AfterFrame()
     {
-        int stage = gm.gameStage;
-        if (stage == Controls.StagePlaying && lastStage != Controls.StagePlaying)
+        var stage = gm.gameStage;
+        if (stage == GameStage.Playing && lastStage != GameStage.Playing)
         {
             RunsStarted++;
             JumpsThisRun = 0;
@@ -138,21 +138,21 @@ public sealed class Bot
     {
         switch (gm.gameStage)
         {
-            case Controls.StageMenu:
+            case GameStage.Menu:
                 if (UseMenus && !lifted && !c.freezeBtns) Touch(game.ScreenPointOf(mmStart));
                 break;
-            case Controls.StagePlaying:
+            case GameStage.Playing:
                 DecidePlay();
                 break;
-            case Controls.StageGameOver:
+            case GameStage.GameOver:
                 if (UseMenus && !lifted && !c.freezeBtns && !c.RespawnWhenReady && !c.BackWhenReady)
                     Touch(game.ScreenPointOf(Next01() < BackToMenuChance ? goAction : goStart));
                 break;
             // Wandered into the character menu or the credits: back to the main menu.
-            case Controls.StageCharacterMenu:
+            case GameStage.CharacterMenu:
                 if (UseMenus && !lifted && game.Frame % 30 == 0) game.PressKey(Key.Back);
                 break;
-            case Controls.StageCredits:
+            case GameStage.Credits:
                 if (UseMenus && !lifted && !c.freezeBtns && cBack.ActiveInHierarchy) Touch(game.ScreenPointOf(cBack));
                 break;
         }

@@ -38,7 +38,7 @@ public sealed partial class GameManager : Component
     public SpriteView fadeOut;
     public Rgba transparent = new(1, 1, 1, 0);
 
-    public int gameStage = -1;
+    public GameStage gameStage = GameStage.Intro;
     public int soundLvl;
     public bool adCounting;
     public bool adShowing;
@@ -118,7 +118,7 @@ public sealed partial class GameManager : Component
         if (currentObjective < 0)
         {
             GenerateNewObjective();
-            SaveStats(0);
+            SaveStats(StatsPart.All);
         }
 
         var unlocked = characterMenu.charUnlocked;
@@ -171,18 +171,17 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// Writes part of the progress into "stats": 0 everything the hub owns, 1 gold and the selected
-    /// character (then the unlocked characters), 2 the selected character, 3 the sound level. Fields a
-    /// case does not own are kept, so extra fields survive.
+    /// Writes part of the progress into "stats" (<see cref="StatsPart"/>). Fields a part does not own
+    /// are kept, so extra fields survive.
     /// </summary>
-    public void SaveStats(int whichStats)
+    public void SaveStats(StatsPart whichStats)
     {
         var fields = SavedRecord.Split(scene.Settings.GetString(StatsKey, SaveDefaultStats), SaveDefaultStats);
         // A damaged record gets its unreadable fields back from what the game holds now.
         SavedRecord.Repair(fields, highscore, gold, characterMenu.charSelected, currentObjective, soundLvl, sjLevel, rsLevel);
         switch (whichStats)
         {
-            case 0:
+            case StatsPart.All:
                 fields[0] = SavedRecord.Int(highscore);
                 fields[1] = SavedRecord.Int(gold);
                 fields[2] = SavedRecord.Int(characterMenu.charSelected);
@@ -191,19 +190,19 @@ public sealed partial class GameManager : Component
                 fields[5] = SavedRecord.Int(sjLevel);
                 fields[6] = SavedRecord.Int(rsLevel);
                 break;
-            case 1:
+            case StatsPart.Unlock:
                 fields[1] = SavedRecord.Int(gold);
                 fields[2] = SavedRecord.Int(characterMenu.charSelected);
                 break;
-            case 2:
+            case StatsPart.Selection:
                 fields[2] = SavedRecord.Int(characterMenu.charSelected);
                 break;
-            case 3:
+            case StatsPart.SoundLevel:
                 fields[4] = SavedRecord.Int(soundLvl);
                 break;
         }
         scene.Settings.SetString(StatsKey, string.Join("|", fields));
-        if (whichStats == 1) SaveUnlockedCharacters();
+        if (whichStats == StatsPart.Unlock) SaveUnlockedCharacters();
     }
 
     /// <summary>Writes "uc": "1" or "0" per character in index order.</summary>
@@ -234,7 +233,7 @@ public sealed partial class GameManager : Component
     {
         controls.enabled = !toggle;
         characterMenu.enabled = toggle;
-        gameStage = toggle ? 3 : 0;
+        gameStage = toggle ? GameStage.DropIn : GameStage.Menu;
     }
 
     public void BounceBridge() => bridgeAnim.Play();
@@ -247,6 +246,6 @@ public sealed partial class GameManager : Component
     {
         if (!scene.Started) return;
         if (hud.obBeingTriggered) hud.FastForwardMenu();
-        else SaveStats(0);
+        else SaveStats(StatsPart.All);
     }
 }

@@ -1,4 +1,6 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Hud;
 
@@ -34,7 +36,7 @@ public sealed partial class HUD
         gameOverSubState = 0;
         gameOverTimer = 0;
         yield return Wait.Seconds(0.4f);
-        StartTask(ToggleMenu(MenuGameOver, true));
+        StartTask(ToggleMenu(MenuType.GameOver, true));
     }
 
     /// <summary>Fills the high-score line ("EW!" before anything was scored, "HIGHSCORE!" for a new best) and the score.</summary>
@@ -67,7 +69,7 @@ public sealed partial class HUD
     {
         if (obBeingTriggered) PayObjectiveReward();
         if (!gameOverMotion) RestBanner();
-        gm.SaveStats(0);
+        gm.SaveStats(StatsPart.All);
         gameOverTimer = 0;
         gameOverState = GoClosing;
     }
@@ -156,12 +158,12 @@ public sealed partial class HUD
         if (obBeingTriggered)
         {
             gameOverState = GoFlourish;
-            sfx.PlaySound(12);
+            sfx.PlaySound(Sfx.ObjectiveDone);
             return;
         }
         StartIdle(1);
         // The panel may now wait for a long time: keep a new high score safe even if the game is closed here.
-        gm.SaveStats(0);
+        gm.SaveStats(StatsPart.All);
     }
 
     /// <summary>Block 2: the final score breathes while the panel is up.</summary>

@@ -1,12 +1,11 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Hud;
 
 // The screens between runs and the faces of the screen buttons.
 public sealed partial class HUD
 {
-    public const int MenuMain = 0, MenuGameOver = 1, MenuCharacter = 2, MenuTitle = 3, MenuCredits = 4;
-
     /// <summary>Triggers of the screens' fade clips; the menu tasks' waits assume their lengths.</summary>
     public const string FadeIn = "FI", FadeOut = "FO", QuickFadeIn = "QFI", TitleIn = "IN";
 
@@ -41,21 +40,20 @@ public sealed partial class HUD
     }
 
     /// <summary>
-    /// Shows (toggle true) or hides a screen: 0 main menu, 1 game-over panel, 2 character menu, 3 title,
-    /// 4 credits; any other type does nothing. The caller starts the task; its first step runs at once.
+    /// Shows (toggle true) or hides a screen; any other type does nothing. The caller starts the task; its first step runs at once.
     /// Only showing the main menu or the game-over panel unfreezes the buttons, once the screen is in.
     /// </summary>
-    public IEnumerator<Wait> ToggleMenu(int menuType, bool toggle)
+    public IEnumerator<Wait> ToggleMenu(MenuType menuType, bool toggle)
     {
         switch (menuType)
         {
-            case MenuMain when toggle:
+            case MenuType.Main when toggle:
                 mainMenu.SetActive(true);
                 mainMenuAnim.SetTrigger(mainMenuFades.fadeIn);
                 yield return Wait.Seconds(0.3f);
                 gm.controls.freezeBtns = false;
                 break;
-            case MenuMain:
+            case MenuType.Main:
                 titleAnim.SetTrigger(titleFades.fadeOut);
                 mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
@@ -64,7 +62,7 @@ public sealed partial class HUD
                 // A theme chosen in the character menu shows in the next run's overlay.
                 super.sprite = superSprite[CurrentEnvironment];
                 break;
-            case MenuGameOver when toggle:
+            case MenuType.GameOver when toggle:
                 goMenu.SetActive(true);
                 highscoreTransparent = EnvironmentAccent.WithAlpha(0);
                 SetScores(gm.highscore, gm.controls.score);
@@ -73,13 +71,13 @@ public sealed partial class HUD
                 yield return Wait.Seconds(0.2f);
                 gm.controls.freezeBtns = false;
                 break;
-            case MenuGameOver:
+            case MenuType.GameOver:
                 goMenuAnim.SetTrigger(goMenuFades.fadeOut);
                 yield return Wait.Seconds(0.5f);
                 goMenu.SetActive(false);
                 break;
-            case MenuCharacter when toggle:
-                sfx.PlaySound(5);
+            case MenuType.Character when toggle:
+                sfx.PlaySound(Sfx.MenuOpen);
                 mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
                 titleAnim.SetTrigger(titleFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
@@ -89,8 +87,8 @@ public sealed partial class HUD
                 gm.characterMenu.PrepareCharacterMenu();
                 characterMenuAnim.SetTrigger(characterMenuFades.fadeIn);
                 break;
-            case MenuCharacter:
-                sfx.PlaySound(3);
+            case MenuType.Character:
+                sfx.PlaySound(Sfx.MenuClose);
                 characterMenuAnim.SetTrigger(characterMenuFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 characterMenu.SetActive(false);
@@ -100,23 +98,23 @@ public sealed partial class HUD
                 SetTitleImages();
                 titleAnim.SetTrigger(titleFades.quickFadeIn);
                 break;
-            case MenuTitle when toggle:
+            case MenuType.Title when toggle:
                 title.SetActive(true);
                 SetTitleImages();
                 titleAnim.SetTrigger(titleFades.titleIn);
                 break;
-            case MenuTitle:
+            case MenuType.Title:
                 title.SetActive(true);
                 titleAnim.SetTrigger(titleFades.fadeIn);
                 break;
-            case MenuCredits when toggle:
+            case MenuType.Credits when toggle:
                 mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 mainMenu.SetActive(false);
                 credits.SetActive(true);
                 creditsAnim.SetTrigger(creditsFades.fadeIn);
                 break;
-            case MenuCredits:
+            case MenuType.Credits:
                 creditsAnim.SetTrigger(creditsFades.fadeOut);
                 yield return Wait.Seconds(0.25f);
                 credits.SetActive(false);

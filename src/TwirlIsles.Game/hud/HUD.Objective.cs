@@ -1,4 +1,6 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Hud;
 
@@ -132,7 +134,7 @@ public sealed partial class HUD
                 Eased(ref gameOverTimer, 6.5f);
                 goldRewardTr.localScale = Uniform(1.3f, 1, t);
                 goGoldIconTr.localScale = Uniform(0.6f, 0.5f, t);
-                if (gameOverTimer >= 1) sfx.PlaySound(4);
+                if (gameOverTimer >= 1) sfx.PlaySound(Sfx.GoldPickUp);
                 break;
             case 2:
                 Eased(ref gameOverTimer, 13);
@@ -200,7 +202,7 @@ public sealed partial class HUD
         if (gameOverTimer >= 1)
         {
             StartIdle(0);
-            gm.SaveStats(0);
+            gm.SaveStats(StatsPart.All);
             return;
         }
         Eased(ref gameOverTimer, 5);

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Game.Presentation;
 
@@ -44,7 +45,7 @@ public sealed class BGMountains : Component
     protected override void Update()
     {
         var camPosition = node.position;
-        if (gm.gameStage == 1)
+        if (gm.gameStage == GameStage.Playing)
         {
             float travel = camPosition.x - lastCamPos.x;
             Drift(NearFirst, travel / NearRate);

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Hud;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Game.Presentation;
 
@@ -44,33 +45,33 @@ public sealed class Intro : Component
     /// <summary>The full opening: sky rise, title, main menu, descent; and the opening music.</summary>
     public void StartIntro()
     {
-        gm.gameStage = -1;
+        gm.gameStage = GameStage.Intro;
         introStage = SkyRise;
         introTimer = 0;
         StartTask(OpeningMusic());
-        StartTask(gm.hud.ToggleMenu(HUD.MenuTitle, true));
+        StartTask(gm.hud.ToggleMenu(MenuType.Title, true));
     }
 
     /// <summary>The way back to the main menu after a game over: a pause and the descent, the sky left where it is.</summary>
     public void StartSemiIntro()
     {
-        gm.gameStage = -1;
+        gm.gameStage = GameStage.Intro;
         introStage = ShortPause;
         introTimer = 0;
-        StartTask(gm.hud.ToggleMenu(HUD.MenuMain, true));
-        StartTask(gm.hud.ToggleMenu(HUD.MenuTitle, false));
+        StartTask(gm.hud.ToggleMenu(MenuType.Main, true));
+        StartTask(gm.hud.ToggleMenu(MenuType.Title, false));
     }
 
     protected override void Update()
     {
-        if (gm.gameStage > -1) return;
+        if (gm.gameStage > GameStage.Intro) return;
         switch (introStage)
         {
             case SkyRise:
                 if (PhaseOver(SkyRiseSpeed))
                 {
                     NextPhase(Pause);
-                    StartTask(gm.hud.ToggleMenu(HUD.MenuMain, true));
+                    StartTask(gm.hud.ToggleMenu(MenuType.Main, true));
                     return;
                 }
                 skybox.localPosition = Ease(skyboxPosStart, skyboxPosMid, Mathf.Smooth(introTimer));
@@ -118,14 +119,14 @@ public sealed class Intro : Component
     {
         introStage = Idle;
         introTimer = 0;
-        gm.gameStage = 0;
+        gm.gameStage = GameStage.Menu;
         gm.controls.camPos = cam.position;
     }
 
     private IEnumerator<Wait> OpeningMusic()
     {
         yield return Wait.Seconds(JingleDelay);
-        sfx.PlayMusicSound(SoundManager.StingIntro);
+        sfx.PlayMusicSound(Sting.Intro);
         yield return Wait.Seconds(MusicDelay);
         sfx.StartMusic();
     }

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 using Environment = TwirlIsles.Game.Characters.Environment;
 
 namespace TwirlIsles.Game.Presentation;
@@ -12,12 +13,8 @@ namespace TwirlIsles.Game.Presentation;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    /// <summary>Effect indices other components ask for.</summary>
-    public const int Jump = 0, Crash = 1, Button = 2, MenuClose = 3, GoldPickUp = 4, MenuOpen = 5, NewHighscore = 6,
-        CannotAfford = 7, Unlocked = 8, WaterJump = 9, RunStart = 11, ObjectiveDone = 12, BridgeJump = 13;
-
-    /// <summary>Sting indices: into a run from the menu, into a run after a game over, a run lost, the intro.</summary>
-    public const int StingRunFromMenu = 0, StingRunAgain = 1, StingGameOver = 2, StingIntro = 3;
+    /// <summary>Places in <see cref="musicSrc"/>: the menu music and the game music.</summary>
+    public const int MenuMusic = 0, GameMusic = 1;
 
     public const int EffectChannels = 10;
     private const float FadeRate = 2f;
@@ -26,7 +23,7 @@ public sealed class SoundManager : Component
     private GameManager gm;
     private Environment environment;
 
-    /// <summary>[0] the menu music, [1] the game music.</summary>
+    /// <summary>The two musics, at <see cref="MenuMusic"/> and <see cref="GameMusic"/>.</summary>
     public AudioChannel[] musicSrc = new AudioChannel[2];
 
     /// <summary>The effect channels: [0] on this node, [i] on "SFX" + i.</summary>
@@ -52,13 +49,13 @@ public sealed class SoundManager : Component
         var hubNode = Require("Main Camera");
         gm = hubNode.Require<GameManager>();
         environment = hubNode.Require<Environment>();
-        musicSrc[0] = Require("Music").Require<AudioChannel>();
-        musicSrc[1] = Require("GameMusic").Require<AudioChannel>();
+        musicSrc[MenuMusic] = Require("Music").Require<AudioChannel>();
+        musicSrc[GameMusic] = Require("GameMusic").Require<AudioChannel>();
         sfx[0] = node.Require<AudioChannel>();
         for (int i = 1; i < EffectChannels; i++) sfx[i] = Require("SFX" + i).Require<AudioChannel>();
 
-        RequireClips(audioClip, BridgeJump + 1, "effect");
-        RequireClips(musicSoundClip, StingIntro + 1, "sting");
+        RequireClips(audioClip, (int)Sfx.BridgeJump + 1, "effect");
+        RequireClips(musicSoundClip, (int)Sting.Intro + 1, "sting");
         RequireClips(toneClip, maxTone + 1, "tone");
         RequireClips(sjClip, Environment.ThemeCount, "super-jump");
     }
@@ -70,16 +67,22 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>Plays effect <paramref name="clip"/> when effects are on.</summary>
-    public void PlaySound(int clip)
+    public void PlaySound(Sfx clip)
     {
-        if (gm.soundLvl >= 1) PlayOnFreeChannel(audioClip[clip]);
+        if (gm.soundLvl >= 1) PlayOnFreeChannel(audioClip[(int)clip]);
     }
 
     /// <summary>Plays sting <paramref name="clip"/> when music is on.</summary>
-    public void PlayMusicSound(int clip)
+    public void PlayMusicSound(Sting clip)
     {
-        if (gm.soundLvl >= 2) PlayOnFreeChannel(musicSoundClip[clip]);
+        if (gm.soundLvl >= 2) PlayOnFreeChannel(musicSoundClip[(int)clip]);
     }
+
+    /// <summary>The clip of one effect.</summary>
+    public AudioClip EffectClip(Sfx clip) => audioClip[(int)clip];
+
+    /// <summary>The clip of one sting.</summary>
+    public AudioClip StingClip(Sting clip) => musicSoundClip[(int)clip];
 
     /// <summary>
     /// The theme's super-jump sound and the next tone of the chain; <paramref name="first"/> starts the
@@ -97,7 +100,7 @@ public sealed class SoundManager : Component
     /// <summary>Starts the menu music if it is silent, else stops it; the sound button decides when.</summary>
     public void ToggleMusic()
     {
-        var menu = musicSrc[0];
+        var menu = musicSrc[MenuMusic];
         if (menu.isPlaying)
         {
             menu.Stop();
@@ -116,8 +119,8 @@ public sealed class SoundManager : Component
     /// <summary>Plays the menu music at its own volume.</summary>
     private void PlayMenuMusic()
     {
-        musicSrc[0].Volume = msVol;
-        musicSrc[0].Play();
+        musicSrc[MenuMusic].Volume = msVol;
+        musicSrc[MenuMusic].Play();
     }
 
     /// <summary>Switches between the menu and the game music when music is on; otherwise nothing changes.</summary>
@@ -137,24 +140,24 @@ public sealed class SoundManager : Component
         gameMusicPlaying = !gameMusicPlaying;
         if (gameMusicPlaying)
         {
-            if (gm.gameStage == 1)
+            if (gm.gameStage == GameStage.Playing)
             {
-                PlayMusicSound(StingRunFromMenu);
+                PlayMusicSound(Sting.RunFromMenu);
                 yield return Wait.Seconds(LeadInFromMenu);
             }
             else
             {
-                PlayMusicSound(StingRunAgain);
+                PlayMusicSound(Sting.RunAgain);
                 yield return Wait.Seconds(LeadInAgain);
             }
-            musicSrc[1].Volume = gsVol;
-            musicSrc[1].Play();
+            musicSrc[GameMusic].Volume = gsVol;
+            musicSrc[GameMusic].Play();
         }
         else PlayMenuMusic();
 
         while (true)
         {
-            var faded = gameMusicPlaying ? musicSrc[0] : musicSrc[1];
+            var faded = gameMusicPlaying ? musicSrc[MenuMusic] : musicSrc[GameMusic];
             if (fadeTimer >= 1)
             {
                 faded.Stop();

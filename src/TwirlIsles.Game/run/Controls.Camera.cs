@@ -29,11 +29,11 @@ public sealed partial class Controls
         camPosZStart = startZ;
         camPosZEnd = endZ;
         camPosZSpeed = zSpeed;
-        int stage = gm.gameStage;
-        if (stage == StageMenu || stage == StageCharacterMenu)
+        var stage = gm.gameStage;
+        if (stage == GameStage.Menu || stage == GameStage.CharacterMenu)
         {
             camPosYStart = camPos.y;
-            camPosYEnd = stage == StageMenu ? MenuCamY : CharacterMenuCamY;
+            camPosYEnd = stage == GameStage.Menu ? MenuCamY : CharacterMenuCamY;
         }
     }
 
@@ -44,17 +44,17 @@ public sealed partial class Controls
     private void ZoomRamp()
     {
         if (!camPosZAdj) return;
-        int stage = gm.gameStage;
+        var stage = gm.gameStage;
         if (camPosZTimer < 1)
         {
             camPosZTimer = Math.Min(camPosZTimer + scene.Clock.DeltaTime * camPosZSpeed * multiplier, 1f);
             camPos.z = Mathf.Lerp(camPosZStart, camPosZEnd, camPosZTimer);
-            if (stage == StageMenu || stage == StageCharacterMenu) camPos.y = Mathf.Lerp(camPosYStart, camPosYEnd, camPosZTimer);
+            if (stage == GameStage.Menu || stage == GameStage.CharacterMenu) camPos.y = Mathf.Lerp(camPosYStart, camPosYEnd, camPosZTimer);
             // In play and at the crash the camera is placed at the end of the frame.
-            if (stage != StagePlaying && stage != StageGameOver) cam.position = camPos;
+            if (stage != GameStage.Playing && stage != GameStage.GameOver) cam.position = camPos;
         }
-        else if (stage == StagePlaying) ZoomCam(camPos.z, -11, 1);
-        else if (stage == StageGameOver) ZoomCam(camPos.z, -12, 2);
+        else if (stage == GameStage.Playing) ZoomCam(camPos.z, -11, 1);
+        else if (stage == GameStage.GameOver) ZoomCam(camPos.z, -12, 2);
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Run;
 
@@ -41,7 +43,7 @@ public sealed partial class Controls
         freezeBtns = true;
         spinTimer = -1;
         doubleJumps = 0;
-        sfx.PlaySound(1);
+        sfx.PlaySound(Sfx.Crash);
         sfx.FadeMusic();
 
         score += potentialScore;
@@ -51,17 +53,17 @@ public sealed partial class Controls
             gm.highscore = score;
             newHighscore = true;
             gm.hud.MakeUIEffect("HS");
-            sfx.PlaySound(6);
+            sfx.PlaySound(Sfx.NewHighscore);
         }
-        else sfx.PlayMusicSound(2);
+        else sfx.PlayMusicSound(Sting.GameOver);
         // The record and the gold of the run are the player's from here on. The game-over panel saves them
         // only once it has played out, seconds later; a game closed before that must not lose them.
-        gm.SaveStats(0);
+        gm.SaveStats(StatsPart.All);
         fingerID = -1;
 
         float z = player.eulerAngles.z;
         anim.SetTrigger(CrashesFlat(z) ? idDie2 : idDie);
-        gm.gameStage = StageGameOver;
+        gm.gameStage = GameStage.GameOver;
 
         deathState = 1;
         deathTimer = 0;
@@ -84,14 +86,14 @@ public sealed partial class Controls
             gm.bridgeAnim.Play();
             action.SetTrigger(idDust);
             gm.UnlockAchievement(1);
-            sfx.PlaySound(13);
+            sfx.PlaySound(Sfx.BridgeJump);
         }
         if (obstacle[crash] == ObstacleWater)
         {
             velocity.y *= 0.95f;
             curRotSpeed *= 1.1f;
             action.SetTrigger(idWater);
-            sfx.PlaySound(9);
+            sfx.PlaySound(Sfx.WaterJump);
         }
         else
         {
@@ -253,7 +255,7 @@ public sealed partial class Controls
         {
             gm.adCounting = true;
             sfx.FadeMusic();
-            gm.gameStage = StageDropIn;
+            gm.gameStage = GameStage.DropIn;
             playerPos = playerSkyPos;
             player.position = playerPos;
             if (startTreeExists)
@@ -333,7 +335,7 @@ public sealed partial class Controls
             else
             {
                 transitionState = 0;
-                gm.gameStage = StagePlaying;
+                gm.gameStage = GameStage.Playing;
                 curRotSpeed = 1.3f;
                 rotationTimer = 0;
                 if (LandOnGround(true)) Jump();

@@ -1,4 +1,5 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Run;
 
@@ -71,7 +72,7 @@ public sealed partial class Controls
         }
 
         lastXPos = 0;
-        gm.gameStage = StagePlaying;
+        gm.gameStage = GameStage.Playing;
         adjustingCamTimer = 0;
         adjustingCam = true;
 
@@ -85,7 +86,7 @@ public sealed partial class Controls
         snoreZs.Stop();
         startTreeAnim.CrossFade(clipBreak, 0.1f);
 
-        sfx.PlaySound(11);
+        sfx.PlaySound(Sfx.RunStart);
         sfx.FadeMusic();
         trail.Play();
     }
@@ -230,12 +231,12 @@ public sealed partial class Controls
     /// </summary>
     public void Jump()
     {
-        if (gm.gameStage == StageGameOver)
+        if (gm.gameStage == GameStage.GameOver)
         {
             gm.hud.SetFinalScore(score);
             return;
         }
-        if (gm.gameStage != StagePlaying) return;
+        if (gm.gameStage != GameStage.Playing) return;
 
         anim.SetTrigger(idJump);
         waterJump = false;
@@ -257,14 +258,14 @@ public sealed partial class Controls
                 platform[GetPlatform(platformCurrent, -1)].BouncePlatform();
                 platform[GetPlatform(platformCurrent, 1)].BouncePlatform();
                 action.SetTrigger(idDust);
-                sfx.PlaySound(13);
+                sfx.PlaySound(Sfx.BridgeJump);
                 break;
             case ObstacleWater:
                 velocity.y *= 0.925f;
                 curRotSpeed = Mathf.Clamp(curRotSpeed * 1.43f, minRotSpeed, maxRotSpeed);
                 action.SetTrigger(idWater);
                 waterJump = true;
-                sfx.PlaySound(9);
+                sfx.PlaySound(Sfx.WaterJump);
                 break;
             default:
                 platform[platformCurrent].BouncePlatform();
@@ -283,7 +284,7 @@ public sealed partial class Controls
         if (spinTimer > SuperJumpTurns) SuperJump();
         else
         {
-            sfx.PlaySound(0);
+            sfx.PlaySound(Sfx.Jump);
             if (doubleJumps >= 1) EndStreak();
         }
         spinTimer = -1;

@@ -1,4 +1,7 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
+using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Run;
 
@@ -66,17 +69,17 @@ public sealed partial class Controls
     private void TouchBegan(Touch touch)
     {
         if (fingerID >= 0 || btnDownInt >= 0) return;
-        int stage = gm.gameStage;
-        if (stage == StagePlaying)
+        var stage = gm.gameStage;
+        if (stage == GameStage.Playing)
         {
             Spin();
             return;
         }
         // Only the button screens hit-test: a tap in play never looks under the finger.
-        if (!ButtonsLive(stage) || (stage == StageGameOver && (respawnWhenReady || backWhenReady))) return;
+        if (!ButtonsLive(stage) || (stage == GameStage.GameOver && (respawnWhenReady || backWhenReady))) return;
         var over = PointTest(touch.position);
         if (over == null) return;
-        int code = stage == StageMenu ? MenuButton(over) : stage == StageGameOver ? GameOverButton(over) : CreditsButton(over);
+        int code = stage == GameStage.Menu ? MenuButton(over) : stage == GameStage.GameOver ? GameOverButton(over) : CreditsButton(over);
         Press(touch, over, code);
     }
 
@@ -88,7 +91,7 @@ public sealed partial class Controls
         btnDown = node;
         btnDownInt = code;
         gm.hud.SwitchButton(code, true);
-        sfx.PlaySound(2);
+        sfx.PlaySound(Sfx.Button);
     }
 
     private void TouchHeld(Touch touch)
@@ -130,7 +133,7 @@ public sealed partial class Controls
         fingerID = -1;
     }
 
-    private static bool ButtonsLive(int stage) => stage == StageMenu || stage == StageGameOver || stage == StageCredits;
+    private static bool ButtonsLive(GameStage stage) => stage == GameStage.Menu || stage == GameStage.GameOver || stage == GameStage.Credits;
 
     private static bool RedrawBeforeAction(int code) =>
         code == BtnGoAchievements || code == BtnGoLeaderboard || code == BtnGoTwitter || code == BtnGoFacebook || code == BtnBackToMenu;
@@ -155,19 +158,19 @@ public sealed partial class Controls
         {
             case BtnStart:
                 TakeOff();
-                StartTask(gm.hud.ToggleMenu(0, false));
+                StartTask(gm.hud.ToggleMenu(MenuType.Main, false));
                 break;
             case BtnInfo:
-                gm.gameStage = StageCredits;
-                StartTask(gm.hud.ToggleMenu(4, true));
+                gm.gameStage = GameStage.Credits;
+                StartTask(gm.hud.ToggleMenu(MenuType.Credits, true));
                 break;
             case BtnSound:
                 CycleSoundLevel();
                 break;
             case BtnCharacter:
-                gm.gameStage = StageCharacterMenu;
+                gm.gameStage = GameStage.CharacterMenu;
                 ZoomCam(camPos.z, -9, 3);
-                StartTask(gm.hud.ToggleMenu(2, true));
+                StartTask(gm.hud.ToggleMenu(MenuType.Character, true));
                 break;
             case BtnAchievements:
             case BtnGoAchievements:
@@ -184,8 +187,8 @@ public sealed partial class Controls
                 LeaveGameOver(false);
                 break;
             case BtnCreditsBack:
-                gm.gameStage = StageMenu;
-                StartTask(gm.hud.ToggleMenu(4, false));
+                gm.gameStage = GameStage.Menu;
+                StartTask(gm.hud.ToggleMenu(MenuType.Credits, false));
                 break;
             case BtnGoTwitter:
             case BtnTwitter:
@@ -220,7 +223,7 @@ public sealed partial class Controls
                 sfx.ToggleMusic();
                 break;
         }
-        gm.SaveStats(3);
+        gm.SaveStats(StatsPart.SoundLevel);
     }
 
     /// <summary>
@@ -234,6 +237,6 @@ public sealed partial class Controls
         if (deathState == 0) StartTask(Respawn(playAgain));
         else if (playAgain) respawnWhenReady = true;
         else backWhenReady = true;
-        StartTask(gm.hud.ToggleMenu(1, false));
+        StartTask(gm.hud.ToggleMenu(MenuType.GameOver, false));
     }
 }

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Course;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Run;
@@ -8,14 +9,10 @@ namespace TwirlIsles.Game.Run;
 /// <summary>
 /// The run controller: turns touches into menu actions and spins, moves the character through its
 /// jumps, plays the crash and respawn sequences, moves the camera and paces the guided first run.
-/// It drives <c>gameStage</c> of the hub: −1 intro, 0 main menu, 1 playing, 2 game over, 3 drop-in,
-/// 4 character menu, 5 credits. The mechanics live in the other parts of this class.
+/// It drives <c>gameStage</c> of the hub (<see cref="GameStage"/>). The mechanics live in the other parts of this class.
 /// </summary>
 public sealed partial class Controls : Component
 {
-    public const int StageIntro = -1, StageMenu = 0, StagePlaying = 1, StageGameOver = 2, StageDropIn = 3,
-        StageCharacterMenu = 4, StageCredits = 5;
-
     public LayerSet environmentMask;
     public LayerSet uiMask;
 
@@ -208,21 +205,21 @@ public sealed partial class Controls : Component
 
         uiCamTr.position = cam.position;
         if (!freezeBtns) HandleTouches();
-        if (gm.gameStage == StageCredits) CreditsBackKey();
+        if (gm.gameStage == GameStage.Credits) CreditsBackKey();
         ZoomRamp();
         LimbPose();
 
         switch (gm.gameStage)
         {
-            case StagePlaying:
+            case GameStage.Playing:
                 TutorialCountdown();
                 FlightStep();
                 CameraHeightFollow();
                 break;
-            case StageGameOver:
+            case GameStage.GameOver:
                 CrashFall();
                 break;
-            case StageDropIn:
+            case GameStage.DropIn:
                 DropIn();
                 return;
             default:
@@ -240,15 +237,15 @@ public sealed partial class Controls : Component
     private void CreditsBackKey()
     {
         if (freezeBtns || btnDownInt >= 0 || !gm.hud.credits.ActiveInHierarchy || !scene.Input.GetKeyDown(Key.Back)) return;
-        sfx.PlaySound(2);
+        sfx.PlaySound(Sfx.Button);
         Release(BtnCreditsBack);
     }
 
     public void BackFromCharacterMenu()
     {
-        gm.gameStage = StageMenu;
+        gm.gameStage = GameStage.Menu;
         ZoomCam(camPos.z, -12, 3);
-        StartTask(gm.hud.ToggleMenu(2, false));
+        StartTask(gm.hud.ToggleMenu(MenuType.Character, false));
     }
 
     public void ResetObjectives()

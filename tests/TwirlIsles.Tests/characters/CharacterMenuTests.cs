@@ -2,13 +2,14 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Characters;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Characters.MenuVisit;
 
 namespace TwirlIsles.Tests.Characters;
 
 public class CharacterMenuTests
 {
-    private static string Clip(HeadlessGame g, int effect) => g.Hub.sfx.audioClip[effect].Name;
+    private static string Clip(HeadlessGame g, Sfx effect) => g.Hub.sfx.EffectClip(effect).Name;
 
     private static SurfaceMaterial TileMaterial(HeadlessGame g) => g.Node("Platform0").Require("BottomPlatform").Require<MeshView>().material;
 
@@ -145,16 +146,16 @@ public class CharacterMenuTests
         Assert.Equal("1", g.SavedStat(2));
         Assert.True(g.SavedUnlock(1));
         Assert.False(g.SavedUnlock(2));
-        Assert.Equal(1, g.SoundCount(Clip(g, SoundManager.Unlocked), before));
+        Assert.Equal(1, g.SoundCount(Clip(g, Sfx.Unlocked), before));
         Assert.Equal(10, g.OkFace());
         Assert.Equal("", g.Text("CMPrice"));
         Assert.Equal(Rgba.white, g.Controls.playerHead.color);
         Assert.Empty(g.Browser.Opened);
-        Assert.Equal(4, g.Hub.gameStage);
+        Assert.Equal(GameStage.CharacterMenu, g.Hub.gameStage);
 
         g.TapNode("CMLeft");
         g.TapNode("CMOK");
-        Assert.Equal(0, g.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, g.Hub.gameStage);
         Assert.Equal("0", g.SavedStat(2));
         Assert.Equal("35", g.SavedStat(1));
         g.StepSeconds(0.5f);
@@ -194,13 +195,13 @@ public class CharacterMenuTests
         long before = g.Frame;
         g.TapNode("CMOK");
 
-        Assert.Equal(1, g.SoundCount(Clip(g, SoundManager.CannotAfford), before));
-        Assert.Equal(0, g.SoundCount(Clip(g, SoundManager.Button), before));
+        Assert.Equal(1, g.SoundCount(Clip(g, Sfx.CannotAfford), before));
+        Assert.Equal(0, g.SoundCount(Clip(g, Sfx.Button), before));
         Assert.Equal(10, g.Hub.gold);
         Assert.False(g.CharacterMenu.charUnlocked[1]);
         Assert.Equal(stats, g.Saved("stats"));
         Assert.Equal(uc, g.Saved("uc"));
-        Assert.Equal(4, g.Hub.gameStage);
+        Assert.Equal(GameStage.CharacterMenu, g.Hub.gameStage);
     }
 
     [Fact]
@@ -216,7 +217,7 @@ public class CharacterMenuTests
         g.PressKey(Key.Back);
         g.Step();
 
-        Assert.Equal(0, g.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, g.Hub.gameStage);
         Assert.Equal(0, g.CharacterMenu.charSelected);
         Assert.Same(g.Controls.charHead[0], g.Controls.playerHead.sprite);
         Assert.Same(g.Controls.charFoot[0], g.Controls.playerFoot[1].sprite);
@@ -224,7 +225,7 @@ public class CharacterMenuTests
         Assert.Equal(0, g.Environment.curEnvironment);
         Assert.Same(g.Refs.ThemeMaterials[0], TileMaterial(g));
         Assert.Equal(stats, g.Saved("stats"));
-        Assert.Equal(1, g.SoundCount(Clip(g, SoundManager.Button), before));
+        Assert.Equal(1, g.SoundCount(Clip(g, Sfx.Button), before));
     }
 
     [Fact]
@@ -239,7 +240,7 @@ public class CharacterMenuTests
         g.PressKey(Key.Back);
         g.Step();
 
-        Assert.Equal(0, g.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, g.Hub.gameStage);
         Assert.Equal(1, g.CharacterMenu.charSelected);
         Assert.Same(g.Controls.charHead[1], g.Controls.playerHead.sprite);
         Assert.Equal("1", g.SavedStat(2));
@@ -250,7 +251,7 @@ public class CharacterMenuTests
     {
         var g = InCharacterMenu();
         var at = g.ScreenPointOf(g.Node("CMRight"));
-        string click = Clip(g, SoundManager.Button);
+        string click = Clip(g, Sfx.Button);
         g.TouchDown(at);
         g.Step();
         long pressed = g.Frame;
@@ -337,7 +338,7 @@ public class CharacterMenuTests
         Assert.False(g.CharacterMenu.charUnlocked[15]);
         Assert.False(g.CharacterMenu.charUnlocked[13]);
         Assert.Empty(g.Browser.Opened);
-        Assert.Equal(4, g.Hub.gameStage);
+        Assert.Equal(GameStage.CharacterMenu, g.Hub.gameStage);
     }
 
     [Fact]
@@ -349,7 +350,7 @@ public class CharacterMenuTests
         g.Step();
         g.PressKey(Key.Back);
         g.Step();
-        Assert.Equal(0, g.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, g.Hub.gameStage);
         Assert.Same(g.Hud.buttonSprite[11], g.Hud.button[9].sprite);
         g.TouchUp(right, finger: 1);
         g.StepSeconds(0.6f);

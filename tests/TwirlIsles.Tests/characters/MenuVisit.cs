@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Characters;
 
@@ -28,7 +29,7 @@ internal static class MenuVisit
         if (stats != null) store.SetString("stats", stats);
         if (uc != null) store.SetString("uc", uc);
         var game = HeadlessGame.Create(settings: store);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 0 && !game.Controls.freezeBtns), "the intro never reached the main menu");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns), "the intro never reached the main menu");
         return game;
     }
 
@@ -43,7 +44,7 @@ internal static class MenuVisit
     public static void Open(HeadlessGame game)
     {
         game.TapNode("MMCharacter");
-        Assert.Equal(4, game.Hub.gameStage);
+        Assert.Equal(GameStage.CharacterMenu, game.Hub.gameStage);
         game.StepSeconds(0.6f);
         Assert.True(game.Node("CMOK").ActiveInHierarchy, "the character menu did not open");
     }

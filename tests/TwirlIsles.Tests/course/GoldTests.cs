@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Course;
 
@@ -9,7 +10,7 @@ public class GoldTests
     private static HeadlessGame Menu()
     {
         var game = CourseGame.Running();
-        game.Hub.gameStage = 0;
+        game.Hub.gameStage = GameStage.Menu;
         return game;
     }
 

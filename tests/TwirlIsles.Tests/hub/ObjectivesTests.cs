@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Tests.Hud;
 
 namespace TwirlIsles.Tests.Hub;
@@ -244,7 +245,7 @@ public class ObjectivesTests
         HudPlay.EndRun(game, score, streak);
         game.StepSeconds(3f);
         game.Hud.FastForwardMenu();
-        game.Scene.Tasks.Start(game.Hud.ToggleMenu(1, false));
+        game.Scene.Tasks.Start(game.Hud.ToggleMenu(MenuType.GameOver, false));
         game.StepSeconds(1f);
     }
 }

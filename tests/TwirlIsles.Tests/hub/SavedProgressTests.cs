@@ -1,5 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Hub;
 
@@ -39,11 +41,11 @@ public class SavedProgressTests
 
     [Theory]
     // case, stored record, expected record after the save
-    [InlineData(0, "5|6|0|2|2|3|4|1|extra|9", "77|100|3|2|2|3|4|1|extra|9")]
-    [InlineData(1, "5|6|0|2|2|3|4|1|extra", "5|100|3|2|2|3|4|1|extra")]
-    [InlineData(2, "5|6|0|2|2|3|4|1", "5|6|3|2|2|3|4|1")]
-    [InlineData(3, "5|6|0|2|1|3|4|1", "5|6|0|2|2|3|4|1")]
-    public void Each_save_case_changes_only_its_own_fields(int whichStats, string stored, string expected)
+    [InlineData(StatsPart.All, "5|6|0|2|2|3|4|1|extra|9", "77|100|3|2|2|3|4|1|extra|9")]
+    [InlineData(StatsPart.Unlock, "5|6|0|2|2|3|4|1|extra", "5|100|3|2|2|3|4|1|extra")]
+    [InlineData(StatsPart.Selection, "5|6|0|2|2|3|4|1", "5|6|3|2|2|3|4|1")]
+    [InlineData(StatsPart.SoundLevel, "5|6|0|2|1|3|4|1", "5|6|0|2|2|3|4|1")]
+    public void Each_save_case_changes_only_its_own_fields(StatsPart whichStats, string stored, string expected)
     {
         var game = HeadlessGame.Create(settings: Store(stored));
         game.Hub.highscore = 77;
@@ -81,7 +83,7 @@ public class SavedProgressTests
         if (int.TryParse(first, out int hs)) Assert.Equal(hs, game.Hub.highscore);
         Assert.InRange(game.Hub.gold, 0, 999);
         Assert.InRange(game.Hub.currentObjective, 0, game.Hub.gameObjectives.Length - 1);
-        game.Hub.SaveStats(0);
+        game.Hub.SaveStats(StatsPart.All);
         var saved = game.Settings.GetString("stats", null).Split('|');
         Assert.All(saved.Take(8), f => Assert.True(int.TryParse(f, out _), $"field '{f}' is not a number"));
     }
@@ -103,7 +105,7 @@ public class SavedProgressTests
         var store = new MemorySettingsStore();
         store.SetString("stats", "12|40|0|2|2|1|1|1");
         var game = HeadlessGame.Create(settings: store);
-        game.StepUntil(() => game.Hub.gameStage == 0 && !game.Controls.freezeBtns);
+        game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns);
         game.TapNode("MMStart");
         game.StepSeconds(1);
         game.Hub.SetGold(game.Hub.gold + 3); // three nuggets reach the counter

@@ -1,4 +1,5 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hud;
 using static TwirlIsles.Tests.Hud.HudPlay;
 
 namespace TwirlIsles.Tests.Hud;
@@ -93,14 +94,14 @@ public class ButtonFaceTests
     {
         var game = AtMenu();
         game.Environment.curEnvironment = environment;
-        game.Scene.Tasks.Start(game.Hud.ToggleMenu(3, true));
+        game.Scene.Tasks.Start(game.Hud.ToggleMenu(MenuType.Title, true));
         var letters = game.Refs.Art.Themes[environment].Title;
         for (int k = 0; k < 11; k++) Assert.Same(letters[TitleImage[k]], game.Hud.titleSR[k].sprite);
         Assert.Equal("IN", game.Node("TitleParent").Require<AnimController>().LastTrigger);
 
         // Bringing the title back after a game over keeps the letters it last had.
         game.Environment.curEnvironment = (environment + 1) % 6;
-        game.Scene.Tasks.Start(game.Hud.ToggleMenu(3, false));
+        game.Scene.Tasks.Start(game.Hud.ToggleMenu(MenuType.Title, false));
         for (int k = 0; k < 11; k++) Assert.Same(letters[TitleImage[k]], game.Hud.titleSR[k].sprite);
         Assert.Equal("FI", game.Node("TitleParent").Require<AnimController>().LastTrigger);
     }

@@ -1,6 +1,8 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Hud.HudPlay;
 
 namespace TwirlIsles.Tests.Hud;
@@ -50,7 +52,7 @@ public class GameOverSequenceTests
         Assert.Equal(24, panelAt); // 0.4 s
         Assert.Equal(TestFrame, testAt); // about 0.93 s
         Assert.InRange(testAt * Frame, 0.92f, 1f);
-        var completed = game.Find<SoundManager>().audioClip[12].Name;
+        var completed = game.Find<SoundManager>().EffectClip(Sfx.ObjectiveDone).Name;
         Assert.DoesNotContain(completed, game.Sounds.Where(s => s.Frame < start + testAt).Select(s => s.Clip));
         Assert.Contains(completed, game.Sounds.Where(s => s.Frame == start + testAt).Select(s => s.Clip));
 
@@ -203,7 +205,7 @@ public class GameOverSequenceTests
     {
         var game = AtMenu(Veteran);
         game.TapNode("MMStart");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 2), "the run never crashed");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver), "the run never crashed");
         int runScore = game.Controls.score;
         Assert.True(game.StepUntil(() => !game.Controls.freezeBtns), "the panel's buttons never came alive");
         Assert.True(game.Hud.goMenu.ActiveSelf);
@@ -219,7 +221,7 @@ public class GameOverSequenceTests
         Assert.Equal(Vec3.zero, game.Node("Score").localScale);
 
         // The next character drops in with the score and gold readouts hidden.
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 3), "no new character dropped in");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.DropIn), "no new character dropped in");
         Assert.Equal(Vec3.zero, game.Node("Score").localScale);
         Assert.Equal(0f, Label(game, "Gold").color.a);
     }
@@ -228,7 +230,7 @@ public class GameOverSequenceTests
     private static void Leave(HeadlessGame game)
     {
         game.Hud.FastForwardMenu();
-        game.Scene.Tasks.Start(game.Hud.ToggleMenu(1, false));
+        game.Scene.Tasks.Start(game.Hud.ToggleMenu(MenuType.GameOver, false));
         game.StepSeconds(1f);
     }
 }

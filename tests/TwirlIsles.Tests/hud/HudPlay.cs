@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -17,7 +18,7 @@ internal static class HudPlay
         var store = new MemorySettingsStore();
         if (stats != null) store.SetString("stats", stats);
         var game = HeadlessGame.Create(width: width, height: height, frameTime: Frame, settings: store);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 0 && !game.Controls.freezeBtns), "the main menu never came in");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns), "the main menu never came in");
         return game;
     }
 
@@ -33,7 +34,7 @@ internal static class HudPlay
         controls.newHighscore = score > game.Hub.highscore;
         if (controls.newHighscore) game.Hub.highscore = score;
         controls.freezeBtns = true;
-        game.Hub.gameStage = 2;
+        game.Hub.gameStage = GameStage.GameOver;
         game.Hud.SetFinalScore(score);
     }
 

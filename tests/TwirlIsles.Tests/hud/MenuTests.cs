@@ -1,6 +1,8 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Hud.HudPlay;
 
 namespace TwirlIsles.Tests.Hud;
@@ -12,7 +14,7 @@ public class MenuTests
 
     private static string Trigger(HeadlessGame game, string screen) => game.Node(screen).Require<AnimController>().LastTrigger;
 
-    private static void Start(HeadlessGame game, int type, bool toggle) =>
+    private static void Start(HeadlessGame game, MenuType type, bool toggle) =>
         game.Scene.Tasks.Start(game.Hud.ToggleMenu(type, toggle));
 
     [Fact]
@@ -20,7 +22,7 @@ public class MenuTests
     {
         var game = AtMenu();
         game.TapNode("MMInfo");
-        Assert.Equal(5, game.Hub.gameStage);
+        Assert.Equal(GameStage.Credits, game.Hub.gameStage);
         Assert.Equal("FO", Trigger(game, "MainMenu"));
         game.Step(WaitFrames(0.25f) - 1);
         Assert.True(game.Hud.mainMenu.ActiveSelf);
@@ -97,7 +99,7 @@ public class MenuTests
         var game = AtMenu();
         game.Hud.mainMenu.SetActive(false);
         game.Controls.freezeBtns = true;
-        Start(game, 0, true);
+        Start(game, MenuType.Main, true);
         Assert.True(game.Hud.mainMenu.ActiveSelf);
         Assert.Equal("FI", Trigger(game, "MainMenu"));
         game.Step(WaitFrames(0.3f) - 1);
@@ -109,9 +111,9 @@ public class MenuTests
         // The panel: open at once, fade in after 0.3 s, buttons after 0.2 s more, in the accent of the theme
         // that is current when it opens.
         game.Environment.curEnvironment = 3;
-        game.Hub.gameStage = 2;
+        game.Hub.gameStage = GameStage.GameOver;
         game.Controls.freezeBtns = true;
-        Start(game, 1, true);
+        Start(game, MenuType.GameOver, true);
         Assert.True(game.Hud.goMenu.ActiveSelf);
         Assert.NotEqual("FI", Trigger(game, "GameOverMenu"));
         game.Step(WaitFrames(0.3f));
@@ -120,7 +122,7 @@ public class MenuTests
         game.Step(WaitFrames(0.2f));
         Assert.False(game.Controls.freezeBtns);
 
-        Start(game, 1, false);
+        Start(game, MenuType.GameOver, false);
         Assert.Equal("FO", Trigger(game, "GameOverMenu"));
         game.Step(WaitFrames(0.5f) - 1);
         Assert.True(game.Hud.goMenu.ActiveSelf);
@@ -149,8 +151,8 @@ public class MenuTests
         var game = AtMenu();
         var screens = new[] { "TitleParent", "MainMenu", "CharacterMenu", "GameOverMenu", "Credits" };
         var before = screens.Select(s => (game.Node(s).ActiveSelf, Trigger(game, s))).ToArray();
-        Start(game, 7, true);
-        Start(game, -1, false);
+        Start(game, (MenuType)7, true);
+        Start(game, (MenuType)(-1), false);
         game.StepSeconds(1f);
         Assert.Equal(before, screens.Select(s => (game.Node(s).ActiveSelf, Trigger(game, s))).ToArray());
     }
@@ -162,7 +164,7 @@ public class MenuTests
         var menu = game.Hud.mainMenu;
         var rest = menu.localPosition;
         menu.SetActive(false);
-        Start(game, 0, true);
+        Start(game, MenuType.Main, true);
         game.Step(8);
         Assert.InRange(menu.Opacity, 0.05f, 0.95f);
         Assert.True(menu.localPosition.y < rest.y);

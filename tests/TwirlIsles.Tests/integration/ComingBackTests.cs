@@ -22,7 +22,7 @@ public class ComingBackTests
         var bot = new Bot(game) { UseMenus = false, CrashAfterJumps = 2 };
         int hints = 0;
         bool paused = false;
-        while (game.Hub.gameStage != Controls.StageGameOver)
+        while (game.Hub.gameStage != GameStage.GameOver)
         {
             bot.Step();
             if (c.TutorialPaused && !paused) hints++;

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Integration;
@@ -46,7 +47,7 @@ internal static class Player
     }
 
     public static void ToMenu(HeadlessGame game) =>
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && !game.Controls.freezeBtns, 3000),
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 3000),
             "the main menu never took touches");
 
     /// <summary>Taps start and lets the bot play until the run crashes after <paramref name="jumps"/> jumps of its own.</summary>
@@ -54,7 +55,7 @@ internal static class Player
     {
         game.TapNode("MMStart");
         var bot = new Bot(game, seed) { UseMenus = false, CrashAfterJumps = jumps };
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == Controls.StageGameOver, 12000), "the run never crashed");
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 12000), "the run never crashed");
         return bot;
     }
 
@@ -72,7 +73,7 @@ internal static class Player
         string.Join("|", game.Hub.highscore, game.Hub.gold, game.CharacterMenu.charSelected, game.Hub.currentObjective,
             game.Hub.soundLvl, game.Hub.sjLevel, game.Hub.rsLevel);
 
-    public static bool MenuMusicPlaying(this HeadlessGame game) => game.Hub.sfx.musicSrc[0].isPlaying;
+    public static bool MenuMusicPlaying(this HeadlessGame game) => game.Hub.sfx.musicSrc[SoundManager.MenuMusic].isPlaying;
 
     /// <summary>The image the sound button shows, as an index of the HUD's released button images.</summary>
     public static int SoundFace(this HeadlessGame game) =>

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Tests.Characters;
 
 namespace TwirlIsles.Tests.Presentation;
@@ -31,24 +32,24 @@ public class BackdropTests
         float travelled = 0;
         for (int frame = 0; frame < 2400 && runs < 3; frame++)
         {
-            int stageBefore = g.Hub.gameStage;
+            var stageBefore = g.Hub.gameStage;
             float camBefore = cam.position.x;
             var near = Offsets(g, Near);
             var far = Offsets(g, Far);
             bot.Step();
-            if (g.Hub.gameStage == 1 && stageBefore != 1) runs++;
+            if (g.Hub.gameStage == GameStage.Playing && stageBefore != GameStage.Playing) runs++;
             // Frames that change the stage are left out of the frame-by-frame check; the totals below cover them.
             if (g.Hub.gameStage != stageBefore) continue;
             float moved = cam.position.x - camBefore;
             var nearNow = Offsets(g, Near);
             var farNow = Offsets(g, Far);
-            float expectNear = stageBefore == 1 ? -moved / 20 : 0, expectFar = stageBefore == 1 ? -moved / 60 : 0;
+            float expectNear = stageBefore == GameStage.Playing ? -moved / 20 : 0, expectFar = stageBefore == GameStage.Playing ? -moved / 60 : 0;
             for (int i = 0; i < 3; i++)
             {
                 Assert.Equal(expectNear, nearNow[i] - near[i], 3);
                 Assert.Equal(expectFar, farNow[i] - far[i], 3);
             }
-            if (stageBefore == 1) { played++; travelled += moved; }
+            if (stageBefore == GameStage.Playing) { played++; travelled += moved; }
             else if (moved != 0) idle++;
         }
         Assert.True(runs == 3 && played >= 60 && travelled > 2, $"{runs} runs, {played} frames of play over {travelled} units");
@@ -69,7 +70,7 @@ public class BackdropTests
     {
         var g = MenuVisit.AtMainMenu();
         g.Controls.enabled = false;
-        g.Hub.gameStage = 1;
+        g.Hub.gameStage = GameStage.Playing;
         var cam = g.Refs.MainCamera;
         cam.position = new Vec3(20, cam.position.y, cam.position.z);
         g.Step();
@@ -135,10 +136,10 @@ public class BackdropTests
         store.SetString("stats", MenuVisit.Stats(0, 4));
         store.SetString("uc", MenuVisit.Unlocked(0, 4));
         var g = HeadlessGame.Create(width: 1280, height: 720, settings: store);
-        Assert.True(g.StepUntil(() => g.Hub.gameStage == 0 && !g.Controls.freezeBtns));
+        Assert.True(g.StepUntil(() => g.Hub.gameStage == GameStage.Menu && !g.Controls.freezeBtns));
         var cam = g.Refs.MainCamera;
         g.Controls.enabled = false;
-        g.Hub.gameStage = 1;
+        g.Hub.gameStage = GameStage.Playing;
         // Far enough for a wrap in each range.
         for (int i = 0; i < 100; i++)
         {
@@ -155,7 +156,7 @@ public class BackdropTests
         Assert.True(sky.size.x > 12, "the sky should grow to the width of the view");
         Assert.Equal(0.5f, sky.size.x / sky.size.y, 3);
 
-        g.Hub.gameStage = 0;
+        g.Hub.gameStage = GameStage.Menu;
         g.Controls.enabled = true;
         MenuVisit.Open(g);
         g.TapNode("CMRight");

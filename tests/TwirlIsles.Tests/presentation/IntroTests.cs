@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Presentation;
 
@@ -15,7 +16,7 @@ public class IntroTests
         Assert.Equal(intro.camPosSky, cam.position);
 
         long menuShown = -1, descent = -1, arrived = -1;
-        while (g.Hub.gameStage == -1 && g.Frame < 400)
+        while (g.Hub.gameStage == GameStage.Intro && g.Frame < 400)
         {
             g.Step();
             if (menuShown < 0 && g.Node("MainMenu").ActiveSelf) menuShown = g.Frame;
@@ -29,7 +30,7 @@ public class IntroTests
         Assert.InRange(descent, menuShown + 20, menuShown + 23);
         Assert.Equal(arrived + 1, menu);
         Assert.InRange(menu / 60f, 2.42f, 2.55f);
-        Assert.Equal(0, g.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, g.Hub.gameStage);
         Assert.Equal(intro.camPos, g.Controls.camPos);
         Assert.Equal(intro.skyboxPosEnd, g.Node("Skybox").localPosition);
 
@@ -43,12 +44,12 @@ public class IntroTests
         var g = HeadlessGame.Create();
         g.Step(80);
         var sfx = g.Hub.sfx;
-        var jingle = g.Sounds.Single(s => s.Clip == sfx.musicSoundClip[SoundManager.StingIntro].Name);
+        var jingle = g.Sounds.Single(s => s.Clip == sfx.StingClip(Sting.Intro).Name);
         var music = g.Sounds.Single(s => s.Channel == "Music");
         Assert.InRange(jingle.Frame, 12, 13);
         Assert.InRange(music.Frame, 56, 58);
-        Assert.Equal(sfx.msVol, sfx.musicSrc[0].Volume);
-        Assert.True(sfx.musicSrc[0].isPlaying);
+        Assert.Equal(sfx.msVol, sfx.musicSrc[SoundManager.MenuMusic].Volume);
+        Assert.True(sfx.musicSrc[SoundManager.MenuMusic].isPlaying);
     }
 
     [Fact]
@@ -61,18 +62,18 @@ public class IntroTests
         var sky = g.Node("Skybox");
 
         g.TapNode("GOAction");
-        Assert.True(g.StepUntil(() => g.Hub.gameStage == -1, 600), "the short intro never started");
+        Assert.True(g.StepUntil(() => g.Hub.gameStage == GameStage.Intro, 600), "the short intro never started");
         var skyAt = sky.localPosition;
         long start = g.Frame;
         var path = new List<Vec3>();
-        while (g.Hub.gameStage == -1 && g.Frame < start + 300)
+        while (g.Hub.gameStage == GameStage.Intro && g.Frame < start + 300)
         {
             g.Step();
             path.Add(cam.position);
             Assert.Equal(skyAt, sky.localPosition);
         }
 
-        Assert.Equal(0, g.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, g.Hub.gameStage);
         Assert.Equal(intro.camPos, cam.position);
         Assert.Equal(intro.camPos, g.Controls.camPos);
         Assert.True(g.Node("MainMenu").ActiveSelf);

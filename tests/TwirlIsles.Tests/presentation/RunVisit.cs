@@ -1,4 +1,5 @@
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Tests.Characters;
 
 namespace TwirlIsles.Tests.Presentation;
@@ -12,9 +13,9 @@ internal static class RunVisit
     /// <summary>Starts a run, crashes it after a jump and waits until the game-over panel takes touches.</summary>
     public static void CrashToGameOver(HeadlessGame game)
     {
-        if (game.Hub.gameStage == 0) game.TapNode("MMStart");
+        if (game.Hub.gameStage == GameStage.Menu) game.TapNode("MMStart");
         var bot = new Bot(game) { UseMenus = false, CrashAfterJumps = 1 };
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == 2, 3000), "the run never crashed");
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 3000), "the run never crashed");
         Assert.True(game.StepUntil(() => !game.Controls.freezeBtns && game.Node("GOStart").ActiveInHierarchy), "no game-over panel");
     }
 }

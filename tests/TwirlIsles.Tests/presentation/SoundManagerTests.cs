@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Tests.Characters;
 
 namespace TwirlIsles.Tests.Presentation;
@@ -29,20 +30,20 @@ public class SoundManagerTests
         var sfx = g.Hub.sfx;
 
         long from = g.Frame;
-        sfx.PlaySound(SoundManager.GoldPickUp);
-        sfx.PlayMusicSound(SoundManager.StingGameOver);
+        sfx.PlaySound(Sfx.GoldPickUp);
+        sfx.PlayMusicSound(Sting.GameOver);
         sfx.PlaySuperJump(true);
         sfx.FadeMusic();
         g.StepSeconds(1.2f);
         var heard = g.SoundsSince(from).ToList();
 
-        Assert.Equal(effects, heard.Contains(sfx.audioClip[SoundManager.GoldPickUp].Name));
+        Assert.Equal(effects, heard.Contains(sfx.EffectClip(Sfx.GoldPickUp).Name));
         Assert.Equal(effects, heard.Contains(sfx.sjClip[0].Name));
         Assert.Equal(effects, heard.Contains(sfx.toneClip[0].Name));
-        Assert.Equal(music, heard.Contains(sfx.musicSoundClip[SoundManager.StingGameOver].Name));
-        Assert.Equal(music, heard.Contains(sfx.musicSoundClip[SoundManager.StingRunAgain].Name));
+        Assert.Equal(music, heard.Contains(sfx.StingClip(Sting.GameOver).Name));
+        Assert.Equal(music, heard.Contains(sfx.StingClip(Sting.RunAgain).Name));
         Assert.Equal(music, sfx.gameMusicPlaying);
-        Assert.Equal(music, sfx.musicSrc[1].isPlaying);
+        Assert.Equal(music, sfx.musicSrc[SoundManager.GameMusic].isPlaying);
     }
 
     [Fact]
@@ -52,15 +53,15 @@ public class SoundManagerTests
         g.StepSeconds(3);
         var sfx = g.Hub.sfx;
         long from = g.Frame;
-        for (int i = 0; i < 11; i++) sfx.PlaySound(SoundManager.Crash);
+        for (int i = 0; i < 11; i++) sfx.PlaySound(Sfx.Crash);
         var started = g.Sounds.Where(s => s.Frame >= from).ToList();
         Assert.Equal(10, started.Count);
         Assert.Equal(10, started.Select(s => s.Channel).Distinct().Count());
 
         // Once the clips have played out the bank is free again.
-        g.StepSeconds(sfx.audioClip[SoundManager.Crash].Length + 0.1f);
+        g.StepSeconds(sfx.EffectClip(Sfx.Crash).Length + 0.1f);
         from = g.Frame;
-        sfx.PlaySound(SoundManager.Button);
+        sfx.PlaySound(Sfx.Button);
         Assert.Equal("SFX", g.Sounds.Single(s => s.Frame >= from).Channel);
     }
 
@@ -88,8 +89,8 @@ public class SoundManagerTests
     {
         var g = RunVisit.Veteran();
         var sfx = g.Hub.sfx;
-        var menu = sfx.musicSrc[0];
-        var game = sfx.musicSrc[1];
+        var menu = sfx.musicSrc[SoundManager.MenuMusic];
+        var game = sfx.musicSrc[SoundManager.GameMusic];
         Assert.True(menu.isPlaying);
 
         long from = g.Frame;
@@ -101,11 +102,11 @@ public class SoundManagerTests
             g.Step();
         }
 
-        long sting = FirstStart(g, s => s.Clip == sfx.musicSoundClip[SoundManager.StingRunFromMenu].Name, from);
+        long sting = FirstStart(g, s => s.Clip == sfx.StingClip(Sting.RunFromMenu).Name, from);
         long music = FirstStart(g, s => s.Channel == "GameMusic", from);
         Assert.True(sting > 0 && music > 0, "no sting or no game music");
         Assert.InRange((music - sting) / 60f, 0.25f, 0.3f);
-        Assert.Equal(1, g.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, g.Hub.gameStage);
         Assert.True(sfx.gameMusicPlaying);
         Assert.True(game.isPlaying);
         Assert.Equal(sfx.gsVol, game.Volume);
@@ -122,18 +123,18 @@ public class SoundManagerTests
         var sfx = g.Hub.sfx;
         RunVisit.CrashToGameOver(g);
         Assert.False(sfx.gameMusicPlaying);
-        Assert.True(sfx.musicSrc[0].isPlaying);
-        Assert.Equal(sfx.msVol, sfx.musicSrc[0].Volume);
-        Assert.False(sfx.musicSrc[1].isPlaying);
+        Assert.True(sfx.musicSrc[SoundManager.MenuMusic].isPlaying);
+        Assert.Equal(sfx.msVol, sfx.musicSrc[SoundManager.MenuMusic].Volume);
+        Assert.False(sfx.musicSrc[SoundManager.GameMusic].isPlaying);
 
         long from = g.Frame;
         g.TapNode("GOStart");
-        Assert.True(g.StepUntil(() => sfx.musicSrc[1].isPlaying, 300), "the game music never came back");
-        long sting = FirstStart(g, s => s.Clip == sfx.musicSoundClip[SoundManager.StingRunAgain].Name, from);
+        Assert.True(g.StepUntil(() => sfx.musicSrc[SoundManager.GameMusic].isPlaying, 300), "the game music never came back");
+        long sting = FirstStart(g, s => s.Clip == sfx.StingClip(Sting.RunAgain).Name, from);
         long music = FirstStart(g, s => s.Channel == "GameMusic", from);
         Assert.True(sting > 0, "no sting before the new run");
         Assert.InRange((music - sting) / 60f, 0.89f, 0.94f);
-        Assert.Equal(-1, FirstStart(g, s => s.Clip == sfx.musicSoundClip[SoundManager.StingRunFromMenu].Name, from));
+        Assert.Equal(-1, FirstStart(g, s => s.Clip == sfx.StingClip(Sting.RunFromMenu).Name, from));
         Assert.True(sfx.gameMusicPlaying);
     }
 }

@@ -24,7 +24,7 @@ public class CameraTests
 
         game.PressKey(Key.Back);
         game.Step();
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
         game.StepSeconds(1 / (3 * pace) + 0.05f);
         Assert.Equal(new Vec3(0, 2.75f, -12), cam.position);
     }
@@ -42,17 +42,17 @@ public class CameraTests
         var cam = game.Refs.MainCamera;
         var player = game.Node("Player");
         var c = game.Controls;
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 600));
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 600));
         float treeY = player.position.y;
         // The first frame of the run eases from above the character.
         Assert.True(cam.position.y > treeY);
         game.StepSeconds(0.55f);
 
         bool drifted = false;
-        while (game.Hub.gameStage == Controls.StagePlaying)
+        while (game.Hub.gameStage == GameStage.Playing)
         {
             bot.Step();
-            if (game.Hub.gameStage != Controls.StagePlaying) break;
+            if (game.Hub.gameStage != GameStage.Playing) break;
             Assert.Equal(player.position.x, cam.position.x, 4);
             Assert.Equal(player.position.y - 0.2f, cam.position.y, 4);
             if (c.CamZTarget == -11f && cam.position.z == -11f) drifted = true;

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Course;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Run.RunGames;
 
@@ -47,7 +48,7 @@ public class DeathTests
         bool sideways = (z > 245 && z < 315) || (z > 45 && z < 145);
         Assert.Equal(sideways ? "Die2" : "Die", crash.Trigger);
         Assert.Equal(z > 220 && z < 270 ? -1.9f : 1.9f, crash.TumbleSpeed, 3);
-        Assert.Equal(Controls.StageGameOver, game.Hub.gameStage);
+        Assert.Equal(GameStage.GameOver, game.Hub.gameStage);
         Assert.True(game.Controls.freezeBtns);
 
         // Thrown up and forward, then out of sight once the fall is over.
@@ -73,16 +74,16 @@ public class DeathTests
             var bot = new Bot(game, seed) { SuperJumpChance = 0.3f, PreferLongJumps = true };
             float end = c.JumpEndX;
             bool aimed = false;
-            for (int i = 0; i < 20000 && game.Hub.gameStage != Controls.StageGameOver; i++)
+            for (int i = 0; i < 20000 && game.Hub.gameStage != GameStage.GameOver; i++)
             {
                 bot.Step();
-                if (game.Hub.gameStage != Controls.StagePlaying || c.JumpEndX == end) continue;
+                if (game.Hub.gameStage != GameStage.Playing || c.JumpEndX == end) continue;
                 end = c.JumpEndX;
                 // The jump that has just taken off lands on tile platformCurrent: crash there.
                 if (!aimed && c.obstacle[c.PlatformCurrent] == code) { aimed = true; bot.CrashAfterJumps = 0; }
                 else if (!aimed && code == Controls.ObstacleNone) return null;
             }
-            if (aimed && game.Hub.gameStage == Controls.StageGameOver && c.obstacle[c.PlatformCurrent] == code) return game;
+            if (aimed && game.Hub.gameStage == GameStage.GameOver && c.obstacle[c.PlatformCurrent] == code) return game;
         }
         return null;
     }
@@ -106,8 +107,8 @@ public class DeathTests
         Assert.Equal(water ? 1.9f * 1.1f : 1.9f, Math.Abs(c.curRotSpeed), 3);
         Assert.Equal(water ? "Water" : "Dust1", game.Node("Action").Require<AnimController>().LastTrigger);
         Assert.Equal(springs ? Platform.BounceDown : Platform.Idle, c.platform[crashTile].GrowState);
-        Assert.Equal(bridge, sounds.Contains(sfx.audioClip[13].Name));
-        Assert.Equal(water, sounds.Contains(sfx.audioClip[9].Name));
+        Assert.Equal(bridge, sounds.Contains(sfx.EffectClip(Sfx.BridgeJump).Name));
+        Assert.Equal(water, sounds.Contains(sfx.EffectClip(Sfx.WaterJump).Name));
         Assert.Equal(bridge, game.Hub.bridgeAnim.isPlaying);
         Assert.Equal(bridge, game.Services.Calls.Contains($"ReportProgress {game.Hub.services.achievements[0]} 100"));
 
@@ -169,7 +170,7 @@ public class DeathTests
     public void A_crash_with_a_new_record_celebrates_it_and_one_without_plays_the_game_over_sting()
     {
         var sfx = Returning().Refs.GameManager.sfx;
-        string record = sfx.audioClip[6].Name, sting = sfx.musicSoundClip[2].Name;
+        string record = sfx.EffectClip(Sfx.NewHighscore).Name, sting = sfx.StingClip(Sting.GameOver).Name;
 
         var (best, _) = CrashedRun(seed: 4, jumps: 12, stats: "5|0|0|0|2|1|1|1");
         long crashFrame = best.Frame;
@@ -199,13 +200,13 @@ public class DeathTests
         game.TouchUp(game.ScreenPointOf(game.Node("GOStart")));
         game.Step();
         Assert.True(c.RespawnWhenReady);
-        Assert.Equal(Controls.StageGameOver, game.Hub.gameStage);
+        Assert.Equal(GameStage.GameOver, game.Hub.gameStage);
 
         // The panel leaves at once; the drop-in starts in the frame after the fall has ended.
         Assert.True(game.StepUntil(() => c.DeathTimer >= 1, 200));
-        Assert.Equal(Controls.StageGameOver, game.Hub.gameStage);
+        Assert.Equal(GameStage.GameOver, game.Hub.gameStage);
         game.Step();
-        Assert.Equal(Controls.StageDropIn, game.Hub.gameStage);
+        Assert.Equal(GameStage.DropIn, game.Hub.gameStage);
         Assert.False(c.RespawnWhenReady);
         Assert.False(game.Hud.goMenu.ActiveInHierarchy);
         Assert.Equal(0, c.score);
@@ -226,7 +227,7 @@ public class DeathTests
     {
         var game = ChooseAfterTheFall(seed: 6, "GOStart");
         var c = game.Controls;
-        Assert.Equal(Controls.StageDropIn, game.Hub.gameStage);
+        Assert.Equal(GameStage.DropIn, game.Hub.gameStage);
         for (int i = 0; i < c.platform.Length; i++)
         {
             Assert.Equal(new Vec2(i - 7, PlayAgainHeights[i]), new Vec2(c.platform[i].tr.position.x, c.platform[i].tr.position.y));
@@ -240,7 +241,7 @@ public class DeathTests
         game.StepSeconds(0.4f);
         Assert.Equal(13.5f, cam.position.y, 3);
         Assert.InRange(player.position.y, 13.7f, 17f);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 60));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 60));
         Assert.Equal((0f, 2f), (c.JumpStartX, c.JumpEndX));
         Assert.Equal(9, c.PlatformCurrent);
         Assert.False(c.freezeBtns);
@@ -253,7 +254,7 @@ public class DeathTests
     {
         var game = ChooseAfterTheFall(seed: 7, "GOAction");
         var c = game.Controls;
-        Assert.Equal(Controls.StageIntro, game.Hub.gameStage);
+        Assert.Equal(GameStage.Intro, game.Hub.gameStage);
 
         var player = game.Node("Player");
         Assert.Equal(new Vec3(0, 2.25f, 0), player.position);
@@ -288,6 +289,6 @@ public class DeathTests
         game.TapNode("GOStart");
         Assert.True(c.DeathTimer <= 0.5f);
         Assert.True(c.RespawnWhenReady);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 400));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 400));
     }
 }

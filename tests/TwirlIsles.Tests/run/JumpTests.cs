@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Run;
@@ -51,7 +52,7 @@ public class JumpTests
         var game = RunGames.Returning(seed);
         var bot = new Bot(game, seed) { SuperJumpChance = 0.6f, CrashAfterJumps = 14 };
         var log = new TakeOffLog(game);
-        while (game.Hub.gameStage != Controls.StageGameOver)
+        while (game.Hub.gameStage != GameStage.GameOver)
         {
             log.Step(bot);
             Assert.True(game.Frame < 20000, "the run never ended");
@@ -91,7 +92,7 @@ public class JumpTests
         while (hops < 3)
         {
             log.Step(bot);
-            Assert.True(game.Hub.gameStage != Controls.StageGameOver, "the bot crashed");
+            Assert.True(game.Hub.gameStage != GameStage.GameOver, "the bot crashed");
             Assert.True(game.Frame < 20000, "too few hops without a tap");
             if (log.TakeOffs.Count == 0 || log.TakeOffs[^1].Frame != game.Frame) continue;
             var j = log.TakeOffs[^1];
@@ -139,7 +140,7 @@ public class JumpTests
             int before = log.TakeOffs.Count;
             long frame = game.Frame + 1;
             log.Step(bot);
-            Assert.True(game.Hub.gameStage != Controls.StageGameOver, "the bot crashed");
+            Assert.True(game.Hub.gameStage != GameStage.GameOver, "the bot crashed");
             if (log.TakeOffs.Count == before) continue;
             var j = log.TakeOffs[^1];
             if (seen.Count == 0 && !j.Super) continue; // wait for the streak to begin
@@ -184,7 +185,7 @@ public class BridgeAndGoldTests
         var found = new Dictionary<bool, TakeOff>();
         while (found.Count < 2)
         {
-            Assert.True(game.Frame < 30000 && game.Hub.gameStage != Controls.StageGameOver, $"found only {found.Count} take-offs from the bridge");
+            Assert.True(game.Frame < 30000 && game.Hub.gameStage != GameStage.GameOver, $"found only {found.Count} take-offs from the bridge");
             bool toBridge = c.obstacle[c.PlatformCurrent] == Controls.ObstacleBridge;
             bot.SuperJumps = toBridge && found.ContainsKey(false);
             if (toBridge && c.spinning && bot.LandingIn == 1) c.curRotSpeed = c.MaxRotSpeed;
@@ -209,10 +210,10 @@ public class BridgeAndGoldTests
         var bot = new Bot(game, 2);
         var log = new TakeOffLog(game);
         var c = game.Controls;
-        string splash = game.Refs.GameManager.sfx.audioClip[9].Name;
+        string splash = game.Refs.GameManager.sfx.EffectClip(Sfx.WaterJump).Name;
         while (log.TakeOffs.Count == 0 || log.TakeOffs[^1].Frame != game.Frame || log.TakeOffs[^1].FromObstacle != Controls.ObstacleWater)
         {
-            Assert.True(game.Frame < 30000 && game.Hub.gameStage != Controls.StageGameOver, "no take-off from water");
+            Assert.True(game.Frame < 30000 && game.Hub.gameStage != GameStage.GameOver, "no take-off from water");
             log.Step(bot);
         }
         Assert.True(c.WaterJump);
@@ -248,7 +249,7 @@ public class BridgeAndGoldTests
         {
             Assert.True(game.Frame < 60000, $"only {cases.Count} cases");
             log.Step(bot);
-            if (game.Hub.gameStage != Controls.StagePlaying)
+            if (game.Hub.gameStage != GameStage.Playing)
             {
                 watched = null;
                 continue;

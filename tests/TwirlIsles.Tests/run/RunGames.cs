@@ -28,14 +28,14 @@ internal static class RunGames
 
     /// <summary>Steps through the intro until the main menu's buttons are live.</summary>
     public static void ToMenu(HeadlessGame game) =>
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && !game.Controls.freezeBtns, 1800),
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 1800),
             "the main menu never became live");
 
     /// <summary>Releases the start button: the run begins with the fall from the start tree.</summary>
     public static void StartRun(HeadlessGame game)
     {
         game.TapNode("MMStart");
-        Assert.Equal(Controls.StagePlaying, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
 
     /// <summary>Steps until the character has landed from the start tree and made its first jump.</summary>
@@ -50,7 +50,7 @@ internal static class RunGames
     {
         var game = Returning(seed, stats);
         var bot = new Bot(game, seed) { CrashAfterJumps = jumps };
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == Controls.StageGameOver, 6000), "the run never crashed");
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 6000), "the run never crashed");
         return (game, bot);
     }
 

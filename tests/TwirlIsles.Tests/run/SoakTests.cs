@@ -105,7 +105,7 @@ public class SoakTests
                 bot.CrashAfterJumps = monkey.Next(4);
             }
             var c = game.Controls;
-            bool judged = game.Hub.gameStage == Controls.StagePlaying && !(c.tutorial && c.tutorialStage != -1);
+            bool judged = game.Hub.gameStage == GameStage.Playing && !(c.tutorial && c.tutorialStage != -1);
             float start = c.JumpStartX, end = c.JumpEndX;
             bot.Step();
             Check();
@@ -113,7 +113,7 @@ public class SoakTests
             // A landing happened: it went on if upright, and ended the run if not.
             float z = game.Node("Player").eulerAngles.z, tolerance = c.RotationTolerance;
             bool bad = z >= 60 + tolerance && z <= 300 - tolerance;
-            if (bad != (game.Hub.gameStage == Controls.StageGameOver))
+            if (bad != (game.Hub.gameStage == GameStage.GameOver))
                 throw new Exception($"a landing at {z}° (tolerance {tolerance}) {(bad ? "went on" : "crashed")}");
         }
 
@@ -158,9 +158,9 @@ public class SoakTests
             Frames++;
             var gm = game.Hub;
             var c = game.Controls;
-            int stage = gm.gameStage;
-            StagesSeen.Add(stage);
-            if (stage < -1 || stage > 5) throw new Exception($"game stage {stage}");
+            var stage = gm.gameStage;
+            StagesSeen.Add((int)stage);
+            if (!Enum.IsDefined(stage)) throw new Exception($"game stage {stage}");
             if (c.PlatformLastMoved != c.GetPlatform(c.PlatformToMove, -1))
                 throw new Exception($"ring order: last moved {c.PlatformLastMoved}, to move {c.PlatformToMove}");
             float scale = game.Scene.Clock.TimeScale;

@@ -22,7 +22,8 @@ internal sealed class TakeOffLog
 
     private readonly HeadlessGame game;
     private float lastStart, lastEnd;
-    private int obstacleBefore, stageBefore, streakBefore;
+    private int obstacleBefore, streakBefore;
+    private GameStage stageBefore;
     private float speedBefore;
     private bool spinningBefore;
 
@@ -51,8 +52,8 @@ internal sealed class TakeOffLog
         lastEnd = c.JumpEndX;
         if (!moved) return;
         float angle = game.Node("Player").eulerAngles.z;
-        int stage = game.Hub.gameStage;
-        if (stage == Controls.StagePlaying)
+        var stage = game.Hub.gameStage;
+        if (stage == GameStage.Playing)
         {
             int tiles = (int)MathF.Round(c.JumpEndX - MathF.Round(c.JumpStartX, MidpointRounding.ToEven));
             // A super jump is the one that lengthens the streak.
@@ -60,7 +61,7 @@ internal sealed class TakeOffLog
             TakeOffs.Add(new TakeOff(game.Frame, c.JumpStartX, c.JumpEndX, tiles, super, c.DoubleJumps, c.bonusScore, obstacleBefore,
                 speedBefore, spinningBefore, c.CamZTarget, angle, c.RotationTolerance));
         }
-        else if (stage == Controls.StageGameOver && stageBefore == Controls.StagePlaying)
+        else if (stage == GameStage.GameOver && stageBefore == GameStage.Playing)
             Crashes.Add(new CrashLanding(game.Frame, angle, c.RotationTolerance, PlayerTrigger(), c.curRotSpeed));
     }
 

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Run.RunGames;
 
@@ -22,13 +23,13 @@ public class TouchTests
         game.TouchDown(start);
         game.Step();
         Assert.True(LooksPressed(game, "MMStart"));
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
         game.TouchMove(start + new Vec2(3, 2));
         game.Step(5);
         game.TouchUp(start);
         game.Step();
         Assert.False(LooksPressed(game, "MMStart"));
-        Assert.Equal(Controls.StagePlaying, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
         Assert.Equal((-1, -1), (game.Controls.FingerId, game.Controls.ButtonHeld));
     }
 
@@ -43,7 +44,7 @@ public class TouchTests
         Assert.False(LooksPressed(game, "MMStart"));
         game.TouchUp(At(game, "MMStart"), finger: 1);
         game.Step();
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
         game.TouchUp(At(game, "MMSound"), finger: 0);
         game.Step();
         Assert.Equal(1, game.Hub.soundLvl);
@@ -64,7 +65,7 @@ public class TouchTests
         Assert.False(LooksPressed(game, "MMStart"));
         game.TouchUp(start);
         game.Step();
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
     }
 
     [Fact]
@@ -76,7 +77,7 @@ public class TouchTests
         // A jump straight onto the next button, with no frame in between to notice the slide.
         game.RawTouches(Touch(0, TouchPhase.Ended, At(game, "MMInfo")));
         Assert.False(LooksPressed(game, "MMStart"));
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
     }
 
     [Fact]
@@ -87,14 +88,14 @@ public class TouchTests
         game.Step();
         game.TouchCancel();
         game.Step();
-        Assert.Equal(Controls.StagePlaying, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
 
     [Fact]
     public void The_sound_button_cycles_music_and_effects_and_saves_each_level()
     {
         var game = Returning();
-        var music = game.Refs.GameManager.sfx.musicSrc[0];
+        var music = game.Refs.GameManager.sfx.musicSrc[SoundManager.MenuMusic];
         Assert.True(music.isPlaying);
         var seen = new List<(int level, bool music, string saved)>();
         for (int i = 0; i < 3; i++)
@@ -117,13 +118,13 @@ public class TouchTests
     {
         var game = Returning();
         game.TapNode("MMInfo");
-        Assert.Equal(Controls.StageCredits, game.Hub.gameStage);
+        Assert.Equal(GameStage.Credits, game.Hub.gameStage);
         Assert.True(game.StepUntil(() => !game.Controls.freezeBtns && game.Node(button).ActiveInHierarchy, 300));
         game.TapNode(button);
         string url = (string)typeof(Game.Hub.ServiceSettings).GetField(setting)!.GetValue(game.Hub.services);
         Assert.Equal(new[] { url }, game.Browser.Opened);
         game.TapNode("CBack");
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
     }
 
     [Fact]
@@ -133,15 +134,15 @@ public class TouchTests
         Assert.True(game.Controls.freezeBtns);
         game.Tap(At(game, "MMStart"));
         game.Tap(At(game, "MMInfo"));
-        Assert.Equal(Controls.StageIntro, game.Hub.gameStage);
+        Assert.Equal(GameStage.Intro, game.Hub.gameStage);
 
         ToMenu(game);
         game.TapNode("MMCharacter");
-        Assert.Equal(Controls.StageCharacterMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.CharacterMenu, game.Hub.gameStage);
         game.StepSeconds(1);
         game.Tap(At(game, "MMStart"));
         game.Tap(At(game, "MMInfo"));
-        Assert.Equal(Controls.StageCharacterMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.CharacterMenu, game.Hub.gameStage);
     }
 
     [Fact]
@@ -154,7 +155,7 @@ public class TouchTests
         Assert.False(LooksPressed(game, "MMInfo"));
         Assert.Equal((-1, -1), (game.Controls.FingerId, game.Controls.ButtonHeld));
         game.TapNode("MMStart");
-        Assert.Equal(Controls.StagePlaying, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
 
     [Fact]
@@ -165,9 +166,9 @@ public class TouchTests
         game.RawTouches(Touch(-1, TouchPhase.Began, start));
         game.RawTouches(Touch(-1, TouchPhase.Moved, OffAllButtons(game)));
         game.RawTouches(Touch(-1, TouchPhase.Ended, start));
-        Assert.Equal(Controls.StageMenu, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
         Assert.Equal(-1, game.Controls.ButtonHeld);
         game.TapNode("MMStart");
-        Assert.Equal(Controls.StagePlaying, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
 }

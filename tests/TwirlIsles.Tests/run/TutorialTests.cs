@@ -89,7 +89,7 @@ public class TutorialTests
         {
             if (c.tutorialStage > 0 && !c.TutorialPaused) c.curRotSpeed = 0;
             log.Step(bot);
-            Assert.Equal(Controls.StagePlaying, game.Hub.gameStage);
+            Assert.Equal(GameStage.Playing, game.Hub.gameStage);
             Assert.True(game.Frame < 6000);
         }
         Assert.Contains(log.TakeOffs, j => Bad(j.LandingAngle, j.Tolerance));
@@ -103,13 +103,13 @@ public class TutorialTests
         var c = game.Controls;
         var bot = new Bot(game, 2) { CrashAfterJumps = 0 };
         Assert.True(bot.StepUntil(() => c.tutorialStage == -1, 4000));
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == Controls.StageGameOver, 4000));
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 4000));
         Assert.True(c.newHighscore);
         Assert.True(game.Hub.highscore > 0);
         Assert.False(c.tutorial);
 
         bot.CrashAfterJumps = -1;
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 2000));
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 2000));
         game.StepSeconds(2);
         Assert.False(c.tutorial);
         Assert.False(c.TutorialPaused);

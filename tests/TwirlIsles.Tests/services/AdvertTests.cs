@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Tests.Services;
@@ -75,7 +76,7 @@ public class AdvertTests
         Assert.Contains("More from the studio", game.CardTexts());
         Assert.Contains("Tap to close", game.CardTexts());
 
-        int stage = game.Hub.gameStage;
+        var stage = game.Hub.gameStage;
         int writes = store.WriteCount;
         // A tap right away was meant for the game: the card stays. A later one closes it.
         game.TapScreen();
@@ -122,7 +123,7 @@ public class AdvertTests
         game.TapNode("MMStart");
         Assert.True(game.Controls.tutorial);
         game.StepSeconds(1);
-        Assert.Equal(1, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
         Assert.False(game.Hub.adCounting);
         Assert.Equal(0, game.Hub.adTimer);
     }
@@ -133,12 +134,12 @@ public class AdvertTests
         var game = HeadlessGame.Create(settings: ServiceFixture.ReturningPlayer(), recordSounds: false);
         game.ToMainMenu();
         game.TapNode("MMStart");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 2 && !game.Controls.freezeBtns && game.Controls.DeathState == 0));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver && !game.Controls.freezeBtns && game.Controls.DeathState == 0));
         float before = game.Hub.adTimer;
         Assert.False(game.Hub.adCounting);
 
         game.TapNode("GOStart");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 1));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing));
         game.StepSeconds(0.5f);
         Assert.True(game.Hub.adCounting);
         Assert.True(game.Hub.adTimer > before + 0.4f, $"{before} -> {game.Hub.adTimer}");

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Tests.Services;
 
@@ -67,7 +68,7 @@ public class GameServiceCallsTests
         game.Controls.consecutiveDoubleJumps = streak;
         game.Services.Calls.Clear();
         // Without a tap the first landing is a crash.
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 2));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver));
         var calls = game.Services.Calls;
         Assert.Equal($"ReportScore {streak} TWIRLBOARDSTREAK02", calls[0]);
         var achievements = calls.Where(c => c.StartsWith("ReportProgress")).Select(c => c.Split(' ')[1]);
@@ -95,7 +96,7 @@ public class GameServiceCallsTests
         gm.ShowAd();
         // A whole run to its game-over panel, through the crash's reports and advert step.
         game.TapNode("MMStart");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 2 && !game.Controls.freezeBtns));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver && !game.Controls.freezeBtns));
     }
 
     private sealed class ThrowingServices : IGameServices

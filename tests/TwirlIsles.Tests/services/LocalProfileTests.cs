@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Tests.Services;
@@ -72,7 +73,7 @@ public class LocalProfileTests : TempFolderTests
         var game = ServiceFixture.LocalGame(store);
         game.ToMainMenu();
         game.TapNode("MMStart");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 2 && !game.Controls.freezeBtns && game.Controls.DeathState == 0));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver && !game.Controls.freezeBtns && game.Controls.DeathState == 0));
         int score = game.Controls.score;
         Assert.True(score > 0);
         Assert.Equal(score + "@2026-03-14", store.GetString(LocalGameServices.ScoresKey, null));

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Tests.Services;
@@ -21,12 +22,12 @@ public class OverlayTests
         game.TapNode("MMStart");
         Assert.False(game.Overlay().IsOpen);
         game.StepSeconds(0.5f);
-        Assert.Equal(0, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
         Assert.Equal(writes, store.WriteCount);
 
         // With the card gone the same button plays again.
         game.TapNode("MMStart");
-        Assert.Equal(1, game.Hub.gameStage);
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public class OverlayTests
         // Lifting over the start button would be a press the game never saw begin.
         game.TouchUp(start);
         game.StepSeconds(0.3f);
-        Assert.Equal(0, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
     }
 
     [Fact]
@@ -80,10 +81,10 @@ public class OverlayTests
         game.TapNode("GOStart");
         Assert.False(game.Overlay().IsOpen);
         game.StepSeconds(0.3f);
-        Assert.Equal(2, game.Hub.gameStage);
+        Assert.Equal(GameStage.GameOver, game.Hub.gameStage);
 
         game.TapNode("GOStart");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 1));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing));
     }
 
     [Theory]

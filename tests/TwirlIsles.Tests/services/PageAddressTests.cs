@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Tests.Services;
@@ -20,7 +21,7 @@ public class PageAddressTests : TempFolderTests
             configure: o => o.ServiceSettingsFile = file);
         game.ToMainMenu();
         game.TapNode("MMInfo");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 5));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Credits));
         game.StepSeconds(1.5f);
         game.TapNode("CTwitter");
         game.TapNode("CFacebook");
@@ -54,7 +55,7 @@ public class PageAddressTests : TempFolderTests
         game.TapNode("CTwitter");
         Assert.Equal(1, opener.Asked);
         game.TapNode("CBack");
-        Assert.Equal(0, game.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, game.Hub.gameStage);
 
         // Character 9 is offered for the studio's Twitter page: asking for the page unlocks it.
         game.StepSeconds(0.5f);

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Tests.Services;
@@ -38,7 +39,7 @@ internal static class ServiceFixture
 
     /// <summary>Steps until the main menu takes touches.</summary>
     public static void ToMainMenu(this HeadlessGame g) =>
-        Assert.True(g.StepUntil(() => g.Hub.gameStage == 0 && !g.Controls.freezeBtns), "the main menu never became live");
+        Assert.True(g.StepUntil(() => g.Hub.gameStage == GameStage.Menu && !g.Controls.freezeBtns), "the main menu never became live");
 
     /// <summary>Steps past the moment after opening in which a card ignores taps.</summary>
     public static void WaitOutGrace(this HeadlessGame g) => g.StepSeconds(ServiceOverlay.CloseGraceSeconds + 0.05f);
