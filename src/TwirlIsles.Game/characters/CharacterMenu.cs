@@ -15,9 +15,6 @@ namespace TwirlIsles.Game.Characters;
 /// </summary>
 public sealed class CharacterMenu : Component
 {
-    /// <summary>Button codes of this menu, shared with the HUD's button faces.</summary>
-    public const int CodeOk = 8, CodeNext = 9, CodePrevious = 10, CodeBuy = 15, CodeTwitter = 16, CodeFacebook = 17;
-
     /// <summary>OK faces in the HUD's button images.</summary>
     private const int FaceOk = 10, FaceBuy = 15, FaceTwitter = 16, FaceFacebook = 17, FaceCannotAfford = 19;
 
@@ -28,9 +25,8 @@ public sealed class CharacterMenu : Component
     public const string FacebookOffer = "LIKE FACEBOOK\nTO UNLOCK";
     public const string GoldOffer = "\nTO UNLOCK";
 
-    /// <summary>Unlocking this many characters earns achievement 5.</summary>
+    /// <summary>Unlocking this many characters earns the collector's achievement.</summary>
     private const int CollectorCount = 10;
-    private const int CollectorAchievement = 5;
     private const int CharactersPerTheme = 5;
     private const float HoldRepeatRate = 4f, FadeRate = 5f;
 
@@ -79,7 +75,7 @@ public sealed class CharacterMenu : Component
     private TextLabel goldText;
     public Rgba hiddenColor = new(0.4f, 0.4f, 0.4f, 1);
     private SceneNode btnDown;
-    private int btnDownInt = -1;
+    private ButtonCode btnDownInt = ButtonCode.None;
     private int fingerID = -1;
     private float holdDownTimer;
     private readonly Rgba transparent = new(1, 1, 1, 0);
@@ -295,15 +291,15 @@ public sealed class CharacterMenu : Component
         }
     }
 
-    /// <summary>The code the OK button presses now, or −1 when the gold is short.</summary>
-    private int OkCode()
+    /// <summary>The code the OK button presses now, or none when the gold is short.</summary>
+    private ButtonCode OkCode()
     {
-        if (!okLocked) return CodeOk;
+        if (!okLocked) return ButtonCode.Ok;
         return unlockMethod switch
         {
-            MethodFacebook => CodeFacebook,
-            MethodTwitter => CodeTwitter,
-            _ => gm.gold >= price ? CodeBuy : -1,
+            MethodFacebook => ButtonCode.UnlockFacebook,
+            MethodTwitter => ButtonCode.UnlockTwitter,
+            _ => gm.gold >= price ? ButtonCode.Buy : ButtonCode.None,
         };
     }
 
@@ -344,7 +340,7 @@ public sealed class CharacterMenu : Component
         {
             if (!charUnlocked[i]) continue;
             if (++count < CollectorCount) continue;
-            gm.UnlockAchievement(CollectorAchievement);
+            gm.UnlockAchievement(GameManager.AchievementCollector);
             break;
         }
     }
@@ -413,13 +409,13 @@ public sealed class CharacterMenu : Component
 
     private void TouchBegan(in Touch touch)
     {
-        if (fingerID >= 0 || btnDownInt >= 0) return;
+        if (fingerID >= 0 || btnDownInt != ButtonCode.None) return;
         var hit = HitTest(touch.position);
         if (hit == null) return;
         if (hit == okBtn)
         {
-            int code = OkCode();
-            if (code < 0)
+            var code = OkCode();
+            if (code == ButtonCode.None)
             {
                 sfx.PlaySound(Sfx.CannotAfford);
                 return;
@@ -430,11 +426,11 @@ public sealed class CharacterMenu : Component
         {
             holdDownTimer = 0;
             changedChar = false;
-            Press(touch.fingerId, hit, hit == rightBtn ? CodeNext : CodePrevious);
+            Press(touch.fingerId, hit, hit == rightBtn ? ButtonCode.Next : ButtonCode.Previous);
         }
     }
 
-    private void Press(int finger, SceneNode button, int code)
+    private void Press(int finger, SceneNode button, ButtonCode code)
     {
         fingerID = finger;
         btnDown = button;
@@ -452,14 +448,14 @@ public sealed class CharacterMenu : Component
             ReleaseHeldButton();
             return;
         }
-        if (btnDownInt != CodeNext && btnDownInt != CodePrevious) return;
+        if (btnDownInt != ButtonCode.Next && btnDownInt != ButtonCode.Previous) return;
         if (holdDownTimer < 1)
         {
             holdDownTimer += HoldRepeatRate * scene.Clock.DeltaTime;
             return;
         }
         changedChar = true;
-        ChangeMenuChar(btnDownInt == CodeNext ? 1 : -1);
+        ChangeMenuChar(btnDownInt == ButtonCode.Next ? 1 : -1);
         holdDownTimer = 0;
         sfx.PlaySound(Sfx.Button);
     }
@@ -467,8 +463,8 @@ public sealed class CharacterMenu : Component
     private void TouchReleased(in Touch touch)
     {
         var hit = HitTest(touch.position);
-        int code = btnDownInt;
-        if (code >= 0) hud.SwitchButton(code, false);
+        var code = btnDownInt;
+        if (code != ButtonCode.None) hud.SwitchButton(code, false);
 
         if (hit != null && hit == btnDown)
         {
@@ -477,11 +473,11 @@ public sealed class CharacterMenu : Component
                 // What the player pressed is what happens: an offer that changed under the finger is not taken.
                 if (code == OkCode())
                 {
-                    if (code == CodeOk) Confirm();
+                    if (code == ButtonCode.Ok) Confirm();
                     else UnlockCharacter();
                 }
             }
-            else if (!changedChar) ChangeMenuChar(code == CodeNext ? 1 : -1);
+            else if (!changedChar) ChangeMenuChar(code == ButtonCode.Next ? 1 : -1);
         }
         ForgetPress();
     }
@@ -496,13 +492,13 @@ public sealed class CharacterMenu : Component
 
     private void ReleaseHeldButton()
     {
-        if (btnDownInt >= 0) hud.SwitchButton(btnDownInt, false);
+        if (btnDownInt != ButtonCode.None) hud.SwitchButton(btnDownInt, false);
         ForgetPress();
     }
 
     private void ForgetPress()
     {
-        btnDownInt = -1;
+        btnDownInt = ButtonCode.None;
         fingerID = -1;
         btnDown = null;
     }

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Game.Host;
@@ -162,7 +163,7 @@ public sealed class Bot
     {
         if (c.tutorial && c.tutorialStage != -1)
         {
-            if (c.TutorialPaused && gm.hud.tutState == 0) Tap();
+            if (c.TutorialPaused && gm.hud.tutState == HUD.PromptAtRest) Tap();
             return;
         }
         if (c.JumpStartX != lastStartX || c.JumpEndX != lastEndX)

@@ -5,6 +5,15 @@ namespace TwirlIsles.Game.Hub;
 // Online services and advert pacing: every call is fire-and-forget, nothing waits on a result.
 public sealed partial class GameManager
 {
+    /// <summary>The leaderboards: the run score and the longest super-jump streak.</summary>
+    public const int BoardScore = 1, BoardStreak = 2;
+
+    /// <summary>
+    /// The achievements: a crash on the bridge, streaks of 3, 5 and 10 super jumps, ten characters unlocked.
+    /// </summary>
+    public const int AchievementBridgeCrash = 1, AchievementStreak3 = 2, AchievementStreak5 = 3, AchievementStreak10 = 4,
+        AchievementCollector = 5;
+
     public ServiceSettings services = new();
 
     private static readonly Action<bool> Ignore = _ => { };
@@ -31,7 +40,7 @@ public sealed partial class GameManager
     /// <summary>Reports achievement 1 to 5 as fully earned when signed in; other indices do nothing.</summary>
     public void UnlockAchievement(int achievement)
     {
-        if (achievement < 1 || achievement > 5 || !IsAuthenticated()) return;
+        if (achievement < AchievementBridgeCrash || achievement > AchievementCollector || !IsAuthenticated()) return;
         try { Client.ReportProgress(services.achievements[achievement - 1], 100.0, Ignore); }
         catch (Exception) { }
     }
@@ -39,8 +48,8 @@ public sealed partial class GameManager
     /// <summary>Reports a value to leaderboard 1 (score) or 2 (streak) when signed in.</summary>
     public void LeaderboardScore(int leaderboard, int v)
     {
-        if (leaderboard < 1 || leaderboard > 2 || !IsAuthenticated()) return;
-        try { Client.ReportScore(v, leaderboard == 1 ? services.leaderboardScore : services.leaderboardStreak, Ignore); }
+        if (leaderboard < BoardScore || leaderboard > BoardStreak || !IsAuthenticated()) return;
+        try { Client.ReportScore(v, leaderboard == BoardScore ? services.leaderboardScore : services.leaderboardStreak, Ignore); }
         catch (Exception) { }
     }
 

@@ -133,7 +133,7 @@ public sealed partial class GameManager : Component
         if (soundLvl <= 1)
         {
             soundLvl = 2;
-            hud.SwitchButton(2, false);
+            hud.SwitchButton(ButtonCode.Sound, false);
         }
         // Only 0, 1 and 2 exist. A higher level (an edited record) would draw the silent face on the sound
         // button and start its cycle by stopping the music it claims to play; it means music and effects.

@@ -25,29 +25,29 @@ public sealed partial class HUD
         for (int i = 1; i < TutorialClip.Length; i++) tutorialClipIds[i] = tutorialAnim.TriggerId(TutorialClip[i]);
     }
 
-    /// <summary>1 fades the flash in (it stays lit), 2 fades it out.</summary>
-    public void FadeFlash(int fadeIt)
+    /// <summary>Fades the crash flash in (it stays lit) or out.</summary>
+    public void FadeFlash(FlashFade fadeIt)
     {
         flashObj.SetActive(true);
-        flashState = fadeIt;
+        flashState = (int)fadeIt;
         flashTimer = 0;
     }
 
     /// <summary>
-    /// The super-jump overlay: 1 a streak starts (from strength 0.15), 2 the streak grows (0.05 stronger,
-    /// up to 0.25; at 0.25 any overlay animation stops where it stands), 3 the streak ends.
+    /// The super-jump overlay: a streak starts (from strength 0.15), grows (0.05 stronger, up to 0.25; at
+    /// 0.25 any overlay animation stops where it stands) or ends.
     /// </summary>
-    public void FadeSuper(int fadeIt)
+    public void FadeSuper(SuperFade fadeIt)
     {
-        superState = fadeIt;
+        superState = (int)fadeIt;
         switch (fadeIt)
         {
-            case 1:
+            case SuperFade.Start:
                 superObj.SetActive(true);
                 if (superColor.a > SuperBase) superColor.a = SuperBase;
                 superTimer = 0;
                 break;
-            case 2:
+            case SuperFade.Grow:
                 if (superColor.a < SuperMax - 0.001f)
                 {
                     oldSuperColor = superColor;
@@ -56,10 +56,10 @@ public sealed partial class HUD
                 }
                 else
                 {
-                    superState = 0;
+                    superState = Idle;
                 }
                 break;
-            case 3:
+            case SuperFade.End:
                 superTimer = 0;
                 break;
         }
@@ -75,11 +75,11 @@ public sealed partial class HUD
         tutStateTimer = 0;
         if (!toggle)
         {
-            tutState = 2;
+            tutState = PromptFadeOut;
             return;
         }
         tutorial.SetActive(true);
-        tutState = 1;
+        tutState = PromptFadeIn;
         if (animState >= 1 && animState < TutorialClip.Length) tutorialAnim.SetTrigger(tutorialClipIds[animState]);
     }
 
@@ -87,10 +87,10 @@ public sealed partial class HUD
     {
         switch (flashState)
         {
-            case 1:
+            case (int)FlashFade.In:
                 EasedTint(ref flashState, ref flashTimer, 10, flash, transparent, flashColor);
                 break;
-            case 2:
+            case (int)FlashFade.Out:
                 if (!EasedTint(ref flashState, ref flashTimer, 20, flash, flashColor, transparent)) flashObj.SetActive(false);
                 break;
         }
@@ -100,13 +100,13 @@ public sealed partial class HUD
     {
         switch (superState)
         {
-            case 1:
+            case (int)SuperFade.Start:
                 EasedTint(ref superState, ref superTimer, 2.5f, super, transparent, superColor);
                 break;
-            case 2:
+            case (int)SuperFade.Grow:
                 EasedTint(ref superState, ref superTimer, 5, super, oldSuperColor, superColor);
                 break;
-            case 3:
+            case (int)SuperFade.End:
                 if (!EasedTint(ref superState, ref superTimer, 5, super, superColor, transparent)) superObj.SetActive(false);
                 break;
         }
@@ -118,7 +118,7 @@ public sealed partial class HUD
     /// </summary>
     private bool EasedTint(ref int state, ref float timer, float rate, SpriteView view, Rgba from, Rgba to)
     {
-        if (StageOver(ref state, ref timer, 0)) return false;
+        if (StageOver(ref state, ref timer, Idle)) return false;
         Eased(ref timer, rate);
         view.color = Rgba.Lerp(from, to, t);
         return true;
@@ -128,14 +128,14 @@ public sealed partial class HUD
     {
         switch (tutState)
         {
-            case 1:
-                if (tutStateTimer >= 1) { tutState = 0; break; }
+            case PromptFadeIn:
+                if (tutStateTimer >= 1) { tutState = PromptAtRest; break; }
                 Linear(ref tutStateTimer, 4);
                 tapSprite.color = Rgba.Lerp(transparent, Rgba.white, t);
                 tutTextSprite.color = tapSprite.color;
                 break;
-            case 2:
-                if (tutStateTimer >= 1) { tutState = 0; tutorial.SetActive(false); break; }
+            case PromptFadeOut:
+                if (tutStateTimer >= 1) { tutState = PromptAtRest; tutorial.SetActive(false); break; }
                 Linear(ref tutStateTimer, 6);
                 tapSprite.color = Rgba.Lerp(Rgba.white, transparent, t);
                 tutTextSprite.color = tapSprite.color;

@@ -27,7 +27,7 @@ public sealed partial class HUD
     {
         scoreText.text = NumberText.Of(score);
         StartTask(FinalScore());
-        gm.LeaderboardScore(1, score);
+        gm.LeaderboardScore(GameManager.BoardScore, score);
     }
 
     private IEnumerator<Wait> FinalScore()
@@ -136,13 +136,13 @@ public sealed partial class HUD
         if (gameOverTimer < 1 || gameOverSubState == RevealLastSubStage) return;
         if (gameOverSubState == 2)
         {
-            scoreState = 1;
+            scoreState = PulseGrow;
             scoreTimer = 0;
             // A gold readout that is already showing is not faded in a second time.
             if (goldText.color.a < 0.5f)
             {
                 goldText.color = transparent;
-                goldTextState = 2;
+                goldTextState = GoldFadeIn;
                 goldTextTimer = 0;
             }
         }
@@ -171,13 +171,13 @@ public sealed partial class HUD
     {
         switch (scoreState)
         {
-            case 1:
-                if (StageOver(ref scoreState, ref scoreTimer, 2)) break;
+            case PulseGrow:
+                if (StageOver(ref scoreState, ref scoreTimer, PulseShrink)) break;
                 Eased(ref scoreTimer, 2);
                 scoreTextTr.localScale = Uniform(1.1f, 1.2f, t);
                 break;
-            case 2:
-                if (StageOver(ref scoreState, ref scoreTimer, 1)) break;
+            case PulseShrink:
+                if (StageOver(ref scoreState, ref scoreTimer, PulseGrow)) break;
                 Eased(ref scoreTimer, 1);
                 scoreTextTr.localScale = Uniform(1.2f, 1.1f, t);
                 break;
@@ -190,7 +190,7 @@ public sealed partial class HUD
         {
             scoreTextTr.localScale = Vec3.zero;
             // The pulse would grow the hidden score again; the next run's first score must pop from nothing.
-            scoreState = 0;
+            scoreState = Idle;
             scoreTimer = 0;
             return;
         }
@@ -207,9 +207,9 @@ public sealed partial class HUD
         if (StageOver(ref gameOverState, ref gameOverTimer, GoNone))
         {
             gameOverMotion = false;
-            gomState = 0;
+            gomState = BannerObjectiveGrow;
             gomTimer = 0;
-            scoreState = 0;
+            scoreState = Idle;
             return;
         }
         Linear(ref gameOverTimer, 6);

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Presentation;
+using TwirlIsles.Game.Run;
 
 namespace TwirlIsles.Game.Hud;
 
@@ -137,7 +138,7 @@ public sealed partial class HUD
     /// and the character menu; several codes share a face (the character menu's OK button changes face
     /// with the unlock offer) or an image. Unknown codes, and faces the scene left empty, draw nothing.
     /// </summary>
-    public void SwitchButton(int btn, bool isDown)
+    public void SwitchButton(ButtonCode btn, bool isDown)
     {
         if (!ButtonFace(btn, gm.soundLvl, out int slot, out int image)) return;
         var face = button[slot];
@@ -145,8 +146,9 @@ public sealed partial class HUD
     }
 
     /// <summary>The face slot a button code draws on and the image it shows there.</summary>
-    private static bool ButtonFace(int btn, int soundLvl, out int slot, out int image)
+    private static bool ButtonFace(ButtonCode code, int soundLvl, out int slot, out int image)
     {
+        int btn = (int)code;
         slot = btn;
         image = btn;
         switch (btn)

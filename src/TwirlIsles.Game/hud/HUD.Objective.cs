@@ -220,7 +220,7 @@ public sealed partial class HUD
         gameOverSubState = 0;
         gameOverTimer = 0;
         gameOverMotion = true;
-        gomState = 3;
+        gomState = BannerWait;
         gomTimer = waitDone;
     }
 
@@ -228,25 +228,25 @@ public sealed partial class HUD
     private void AnimateBannerPulse()
     {
         if (!gameOverMotion) return;
-        if (gomState <= 2) Eased(ref gomTimer, 6);
+        if (gomState != BannerWait) Eased(ref gomTimer, 6);
         else gomTimer = Math.Min(gomTimer + 0.3f * dt, 1f);
         switch (gomState)
         {
-            case 0:
+            case BannerObjectiveGrow:
                 objectiveTextTr.localScale = Uniform(1, 1.1f, t);
                 break;
-            case 1:
+            case BannerObjectiveShrink:
                 objectiveTextTr.localScale = Uniform(1.1f, 1, t);
                 goldRewardTr.localScale = Uniform(1, 1.2f, t);
                 goGoldIconTr.localScale = Uniform(0.5f, 0.6f, t);
                 break;
-            case 2:
+            case BannerRewardShrink:
                 goldRewardTr.localScale = Uniform(1.2f, 1, t);
                 goGoldIconTr.localScale = Uniform(0.6f, 0.5f, t);
                 break;
         }
         if (gomTimer < 1) return;
-        gomState = gomState >= 3 ? 0 : gomState + 1;
+        gomState = gomState == BannerWait ? BannerObjectiveGrow : gomState + 1;
         gomTimer = 0;
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class HUD
         scoreTextTr.localScale = scoreTextHideScale;
         scoreText.color = semiTransparent;
         scoreText.text = NumberText.Of(score);
-        scoreTextState = 1;
+        scoreTextState = ScorePop;
         scoreTextTimer = 0;
     }
 
@@ -27,7 +27,7 @@ public sealed partial class HUD
     {
         bonusTextTr.localPosition = bonusStartPos;
         bonusText.text = NumberText.Plus(bonus);
-        bonusTextState = 1;
+        bonusTextState = BonusRise;
         bonusTextTimer = 0;
         gm.nextBonus = bonus;
     }
@@ -38,7 +38,7 @@ public sealed partial class HUD
         SetGoldSilently(gold);
         goldText.color = Rgba.white;
         goldIcon.color = Rgba.white;
-        goldTextState = 1;
+        goldTextState = GoldPop;
         goldTextTimer = 0;
     }
 
@@ -60,15 +60,15 @@ public sealed partial class HUD
     {
         switch (bonusTextState)
         {
-            case 1:
-                if (StageOver(ref bonusTextState, ref bonusTextTimer, 2)) break;
+            case BonusRise:
+                if (StageOver(ref bonusTextState, ref bonusTextTimer, BonusFloatAway)) break;
                 Eased(ref bonusTextTimer, 5);
                 bonusText.color = Rgba.Lerp(transparent, semiOpaque, t);
                 bonusTextTr.localPosition = bonusStartPos;
                 bonusTextTr.localScale = Uniform(1, 1.3f, t);
                 break;
-            case 2:
-                if (StageOver(ref bonusTextState, ref bonusTextTimer, 0))
+            case BonusFloatAway:
+                if (StageOver(ref bonusTextState, ref bonusTextTimer, Idle))
                 {
                     gm.SetBonusScore();
                     break;
@@ -83,7 +83,7 @@ public sealed partial class HUD
 
     private void AnimateScorePop()
     {
-        if (scoreTextState != 1 || StageOver(ref scoreTextState, ref scoreTextTimer, 0)) return;
+        if (scoreTextState != ScorePop || StageOver(ref scoreTextState, ref scoreTextTimer, Idle)) return;
         Linear(ref scoreTextTimer, 5);
         scoreTextTr.localScale = Vec3.Lerp(scoreTextHideScale, new Vec3(1.1f), t);
         scoreText.color = Rgba.Lerp(semiTransparent, Rgba.white, t);
@@ -93,13 +93,13 @@ public sealed partial class HUD
     {
         switch (goldTextState)
         {
-            case 1:
-                if (StageOver(ref goldTextState, ref goldTextTimer, 0)) break;
+            case GoldPop:
+                if (StageOver(ref goldTextState, ref goldTextTimer, Idle)) break;
                 Linear(ref goldTextTimer, 7.5f);
                 goldIconTr.localScale = Uniform(0.6f, 0.5f, t);
                 break;
-            case 2:
-                if (StageOver(ref goldTextState, ref goldTextTimer, 0)) break;
+            case GoldFadeIn:
+                if (StageOver(ref goldTextState, ref goldTextTimer, Idle)) break;
                 Linear(ref goldTextTimer, 5);
                 goldText.color = Rgba.Lerp(transparent, Rgba.white, t);
                 goldIcon.color = goldText.color;

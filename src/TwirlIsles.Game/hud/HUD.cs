@@ -61,6 +61,17 @@ public sealed partial class HUD : Component
     /// <summary>0 the objective box, 1 the reward box.</summary>
     public SpriteView[] whiteBG = new SpriteView[2];
 
+    // Animation states. Every animation rests at Idle; the numbers are the order its stages play in.
+    private const int Idle = 0;
+    private const int BonusRise = 1, BonusFloatAway = 2;
+    private const int ScorePop = 1;
+    private const int GoldPop = 1, GoldFadeIn = 2;
+    private const int PulseGrow = 1, PulseShrink = 2;
+    private const int BannerObjectiveGrow = 0, BannerObjectiveShrink = 1, BannerRewardShrink = 2, BannerWait = 3;
+
+    /// <summary>Values of <see cref="tutState"/>: at rest, fading in, fading out.</summary>
+    public const int PromptAtRest = 0, PromptFadeIn = 1, PromptFadeOut = 2;
+
     private int bonusTextState, scoreTextState, goldTextState;
     private float bonusTextTimer, scoreTextTimer, goldTextTimer;
     private int gameOverState, gameOverSubState;
@@ -73,7 +84,7 @@ public sealed partial class HUD : Component
     private int flashState, superState;
     private float flashTimer, superTimer;
 
-    /// <summary>0 while the tutorial prompt is at rest; a tap only releases a tutorial pause then.</summary>
+    /// <summary><see cref="PromptAtRest"/> while the tutorial prompt is at rest; a tap only releases a tutorial pause then.</summary>
     public int tutState;
     private float tutStateTimer;
 

@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Run;
@@ -33,13 +34,13 @@ public sealed partial class Controls
     /// <summary>The crash task. Its first step runs inside the landing that starts it and sets game stage 2.</summary>
     public IEnumerator<Wait> Death()
     {
-        gm.LeaderboardScore(2, consecutiveDoubleJumps);
-        if (consecutiveDoubleJumps >= 10) gm.UnlockAchievement(4);
-        if (consecutiveDoubleJumps >= 5) gm.UnlockAchievement(3);
-        if (consecutiveDoubleJumps >= 3) gm.UnlockAchievement(2);
+        gm.LeaderboardScore(GameManager.BoardStreak, consecutiveDoubleJumps);
+        if (consecutiveDoubleJumps >= 10) gm.UnlockAchievement(GameManager.AchievementStreak10);
+        if (consecutiveDoubleJumps >= 5) gm.UnlockAchievement(GameManager.AchievementStreak5);
+        if (consecutiveDoubleJumps >= 3) gm.UnlockAchievement(GameManager.AchievementStreak3);
 
-        if (doubleJumps >= 1) gm.hud.FadeSuper(3);
-        gm.hud.FadeFlash(1);
+        if (doubleJumps >= 1) gm.hud.FadeSuper(SuperFade.End);
+        gm.hud.FadeFlash(FlashFade.In);
         freezeBtns = true;
         spinTimer = -1;
         doubleJumps = 0;
@@ -85,7 +86,7 @@ public sealed partial class Controls
             velocity.y *= 1.25f;
             gm.bridgeAnim.Play();
             action.SetTrigger(idDust);
-            gm.UnlockAchievement(1);
+            gm.UnlockAchievement(GameManager.AchievementBridgeCrash);
             sfx.PlaySound(Sfx.BridgeJump);
         }
         if (obstacle[crash] == ObstacleWater)
@@ -108,7 +109,7 @@ public sealed partial class Controls
         }
 
         camPos.y = camPosDeath.y + 0.06f;
-        gm.hud.FadeFlash(2);
+        gm.hud.FadeFlash(FlashFade.Out);
         gm.ShowAd();
         scene.Clock.TimeScale = 0.1f;
         yield return Wait.Seconds(0.06f);

@@ -1,4 +1,5 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
 
 namespace TwirlIsles.Game.Run;
@@ -324,13 +325,13 @@ public sealed partial class Controls
             doubleJumps = 1;
             trail.Stop();
             superTrail.Play();
-            gm.hud.FadeSuper(1);
+            gm.hud.FadeSuper(SuperFade.Start);
             sfx.PlaySuperJump(true);
         }
         else
         {
             doubleJumps = 2;
-            gm.hud.FadeSuper(2);
+            gm.hud.FadeSuper(SuperFade.Grow);
             sfx.PlaySuperJump(false);
         }
         curConsecutiveDoubleJumps++;
@@ -344,7 +345,7 @@ public sealed partial class Controls
         doubleJumps = 0;
         trail.Play();
         superTrail.Stop();
-        gm.hud.FadeSuper(3);
+        gm.hud.FadeSuper(SuperFade.End);
         bonusScore = 0;
         curConsecutiveDoubleJumps = 0;
     }

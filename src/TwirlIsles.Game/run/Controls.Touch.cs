@@ -12,16 +12,9 @@ namespace TwirlIsles.Game.Run;
 // (fingerID, btnDown, btnDownInt); during play it stays free, spins track no finger.
 public sealed partial class Controls
 {
-    /// <summary>Button codes, shared with the HUD's button faces.</summary>
-    public const int BtnStart = 0, BtnInfo = 1, BtnSound = 2, BtnCharacter = 3, BtnAchievements = 4, BtnLeaderboard = 5,
-        BtnPlayAgain = 6, BtnGoAchievements = 11, BtnGoLeaderboard = 12, BtnGoTwitter = 20, BtnGoFacebook = 21, BtnBackToMenu = 22,
-        BtnCreditsBack = 23, BtnTwitter = 24, BtnTwitter2 = 25, BtnFacebook = 26, BtnFacebook2 = 27, BtnYoutube = 28,
-        BtnYoutube2 = 29, BtnMore = 30;
-
-    private const int NoButton = -1;
 
     public int FingerId => fingerID;
-    public int ButtonHeld => btnDownInt;
+    public ButtonCode ButtonHeld => btnDownInt;
     public SceneNode ButtonHeldNode => btnDown;
     public bool RespawnWhenReady => respawnWhenReady;
     public bool BackWhenReady => backWhenReady;
@@ -68,7 +61,7 @@ public sealed partial class Controls
 
     private void TouchBegan(Touch touch)
     {
-        if (fingerID >= 0 || btnDownInt >= 0) return;
+        if (fingerID >= 0 || btnDownInt != ButtonCode.None) return;
         var stage = gm.gameStage;
         if (stage == GameStage.Playing)
         {
@@ -79,14 +72,14 @@ public sealed partial class Controls
         if (!ButtonsLive(stage) || (stage == GameStage.GameOver && (respawnWhenReady || backWhenReady))) return;
         var over = PointTest(touch.position);
         if (over == null) return;
-        int code = stage == GameStage.Menu ? MenuButton(over) : stage == GameStage.GameOver ? GameOverButton(over) : CreditsButton(over);
+        var code = stage == GameStage.Menu ? MenuButton(over) : stage == GameStage.GameOver ? GameOverButton(over) : CreditsButton(over);
         Press(touch, over, code);
     }
 
-    private void Press(Touch touch, SceneNode node, int code)
+    private void Press(Touch touch, SceneNode node, ButtonCode code)
     {
         // A negative id is the "no finger" mark and could never be matched by its lift.
-        if (code == NoButton || touch.fingerId < 0) return;
+        if (code == ButtonCode.None || touch.fingerId < 0) return;
         fingerID = touch.fingerId;
         btnDown = node;
         btnDownInt = code;
@@ -107,9 +100,9 @@ public sealed partial class Controls
     private void TouchLifted(Touch touch)
     {
         var over = PointTest(touch.position);
-        if (ButtonsLive(gm.gameStage) && btnDownInt >= 0)
+        if (ButtonsLive(gm.gameStage) && btnDownInt != ButtonCode.None)
         {
-            int code = btnDownInt;
+            var code = btnDownInt;
             bool act = over != null && over == btnDown;
             if (RedrawBeforeAction(code))
             {
@@ -122,87 +115,87 @@ public sealed partial class Controls
                 gm.hud.SwitchButton(code, false);
             }
         }
-        btnDownInt = NoButton;
+        btnDownInt = ButtonCode.None;
         fingerID = -1;
     }
 
     private void DropPress(bool redraw)
     {
-        if (redraw && btnDownInt >= 0) gm.hud.SwitchButton(btnDownInt, false);
-        btnDownInt = NoButton;
+        if (redraw && btnDownInt != ButtonCode.None) gm.hud.SwitchButton(btnDownInt, false);
+        btnDownInt = ButtonCode.None;
         fingerID = -1;
     }
 
     private static bool ButtonsLive(GameStage stage) => stage == GameStage.Menu || stage == GameStage.GameOver || stage == GameStage.Credits;
 
-    private static bool RedrawBeforeAction(int code) =>
-        code == BtnGoAchievements || code == BtnGoLeaderboard || code == BtnGoTwitter || code == BtnGoFacebook || code == BtnBackToMenu;
+    private static bool RedrawBeforeAction(ButtonCode code) =>
+        code == ButtonCode.GoAchievements || code == ButtonCode.GoLeaderboard || code == ButtonCode.GoTwitter || code == ButtonCode.GoFacebook || code == ButtonCode.BackToMenu;
 
-    private int MenuButton(SceneNode n) =>
-        n == mmStart ? BtnStart : n == mmInfo ? BtnInfo : n == mmSound ? BtnSound : n == mmCharacter ? BtnCharacter
-        : n == mmAchievements ? BtnAchievements : n == mmLeaderboard ? BtnLeaderboard : NoButton;
+    private ButtonCode MenuButton(SceneNode n) =>
+        n == mmStart ? ButtonCode.Start : n == mmInfo ? ButtonCode.Info : n == mmSound ? ButtonCode.Sound : n == mmCharacter ? ButtonCode.Character
+        : n == mmAchievements ? ButtonCode.Achievements : n == mmLeaderboard ? ButtonCode.Leaderboard : ButtonCode.None;
 
-    private int GameOverButton(SceneNode n) =>
-        n == goStart ? BtnPlayAgain : n == goAchievements ? BtnGoAchievements : n == goLeaderboards ? BtnGoLeaderboard
-        : n == goTwitter ? BtnGoTwitter : n == goFacebook ? BtnGoFacebook : n == goAction ? BtnBackToMenu : NoButton;
+    private ButtonCode GameOverButton(SceneNode n) =>
+        n == goStart ? ButtonCode.PlayAgain : n == goAchievements ? ButtonCode.GoAchievements : n == goLeaderboards ? ButtonCode.GoLeaderboard
+        : n == goTwitter ? ButtonCode.GoTwitter : n == goFacebook ? ButtonCode.GoFacebook : n == goAction ? ButtonCode.BackToMenu : ButtonCode.None;
 
-    private int CreditsButton(SceneNode n) =>
-        n == cBack ? BtnCreditsBack : n == cTwitter ? BtnTwitter : n == cTwitter2 ? BtnTwitter2 : n == cFacebook ? BtnFacebook
-        : n == cFacebook2 ? BtnFacebook2 : n == cYoutube ? BtnYoutube : n == cYoutube2 ? BtnYoutube2 : n == cMore ? BtnMore : NoButton;
+    private ButtonCode CreditsButton(SceneNode n) =>
+        n == cBack ? ButtonCode.CreditsBack : n == cTwitter ? ButtonCode.Twitter : n == cTwitter2 ? ButtonCode.Twitter2 : n == cFacebook ? ButtonCode.Facebook
+        : n == cFacebook2 ? ButtonCode.Facebook2 : n == cYoutube ? ButtonCode.Youtube : n == cYoutube2 ? ButtonCode.Youtube2 : n == cMore ? ButtonCode.More : ButtonCode.None;
 
     /// <summary>What a button does when the finger that pressed it lifts over it.</summary>
-    private void Release(int code)
+    private void Release(ButtonCode code)
     {
         var links = gm.services;
         switch (code)
         {
-            case BtnStart:
+            case ButtonCode.Start:
                 TakeOff();
                 StartTask(gm.hud.ToggleMenu(MenuType.Main, false));
                 break;
-            case BtnInfo:
+            case ButtonCode.Info:
                 gm.gameStage = GameStage.Credits;
                 StartTask(gm.hud.ToggleMenu(MenuType.Credits, true));
                 break;
-            case BtnSound:
+            case ButtonCode.Sound:
                 CycleSoundLevel();
                 break;
-            case BtnCharacter:
+            case ButtonCode.Character:
                 gm.gameStage = GameStage.CharacterMenu;
                 ZoomCam(camPos.z, -9, 3);
                 StartTask(gm.hud.ToggleMenu(MenuType.Character, true));
                 break;
-            case BtnAchievements:
-            case BtnGoAchievements:
+            case ButtonCode.Achievements:
+            case ButtonCode.GoAchievements:
                 gm.ShowAchievements();
                 break;
-            case BtnLeaderboard:
-            case BtnGoLeaderboard:
+            case ButtonCode.Leaderboard:
+            case ButtonCode.GoLeaderboard:
                 gm.ShowLeaderboards();
                 break;
-            case BtnPlayAgain:
+            case ButtonCode.PlayAgain:
                 LeaveGameOver(true);
                 break;
-            case BtnBackToMenu:
+            case ButtonCode.BackToMenu:
                 LeaveGameOver(false);
                 break;
-            case BtnCreditsBack:
+            case ButtonCode.CreditsBack:
                 gm.gameStage = GameStage.Menu;
                 StartTask(gm.hud.ToggleMenu(MenuType.Credits, false));
                 break;
-            case BtnGoTwitter:
-            case BtnTwitter:
+            case ButtonCode.GoTwitter:
+            case ButtonCode.Twitter:
                 gm.OpenPage(links.studioTwitter);
                 break;
-            case BtnGoFacebook:
-            case BtnFacebook:
+            case ButtonCode.GoFacebook:
+            case ButtonCode.Facebook:
                 gm.OpenPage(links.studioFacebook);
                 break;
-            case BtnTwitter2: gm.OpenPage(links.personalTwitter); break;
-            case BtnFacebook2: gm.OpenPage(links.personalFacebook); break;
-            case BtnYoutube: gm.OpenPage(links.studioYoutube); break;
-            case BtnYoutube2: gm.OpenPage(links.personalYoutube); break;
-            case BtnMore: gm.OpenPage(links.studioStorePage); break;
+            case ButtonCode.Twitter2: gm.OpenPage(links.personalTwitter); break;
+            case ButtonCode.Facebook2: gm.OpenPage(links.personalFacebook); break;
+            case ButtonCode.Youtube: gm.OpenPage(links.studioYoutube); break;
+            case ButtonCode.Youtube2: gm.OpenPage(links.personalYoutube); break;
+            case ButtonCode.More: gm.OpenPage(links.studioStorePage); break;
         }
     }
 

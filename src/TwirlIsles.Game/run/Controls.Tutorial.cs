@@ -1,4 +1,5 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hud;
 
 namespace TwirlIsles.Game.Run;
 
@@ -47,7 +48,7 @@ public sealed partial class Controls
     /// <summary>A tap while guided: only a frozen run whose hint has settled accepts it.</summary>
     private void TutorialTap()
     {
-        if (!tutorialPaused || gm.hud.tutState != 0) return;
+        if (!tutorialPaused || gm.hud.tutState != HUD.PromptAtRest) return;
         curRotSpeed = 0.5f;
         spinning = true;
         gm.hud.ToggleTutorial(false, 0);

@@ -34,7 +34,7 @@ public sealed partial class Controls : Component
     private SceneNode cBack, cTwitter, cFacebook, cYoutube, cFacebook2, cTwitter2, cYoutube2, cMore;
 
     private SceneNode btnDown;
-    private int btnDownInt = -1;
+    private ButtonCode btnDownInt = ButtonCode.None;
     public bool spinning;
     private float spinTimer = -1;
     private int doubleJumps;
@@ -238,7 +238,7 @@ public sealed partial class Controls : Component
     {
         if (freezeBtns || btnDownInt >= 0 || !gm.hud.credits.ActiveInHierarchy || !scene.Input.GetKeyDown(Key.Back)) return;
         sfx.PlaySound(Sfx.Button);
-        Release(BtnCreditsBack);
+        Release(ButtonCode.CreditsBack);
     }
 
     public void BackFromCharacterMenu()

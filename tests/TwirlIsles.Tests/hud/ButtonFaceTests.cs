@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hud;
+using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Hud.HudPlay;
 
 namespace TwirlIsles.Tests.Hud;
@@ -27,9 +28,9 @@ public class ButtonFaceTests
         var hud = game.Hud;
         var face = Sprite(game, node);
 
-        hud.SwitchButton(code, true);
+        hud.SwitchButton((ButtonCode)code, true);
         Assert.Same(hud.buttonDownSprite[image], face.sprite);
-        hud.SwitchButton(code, false);
+        hud.SwitchButton((ButtonCode)code, false);
         Assert.Same(hud.buttonSprite[image], face.sprite);
         Assert.NotSame(hud.buttonSprite[image], hud.buttonDownSprite[image]);
     }
@@ -43,7 +44,7 @@ public class ButtonFaceTests
         var game = AtMenu();
         var hud = game.Hud;
         var before = hud.button.Select(b => b?.sprite).ToArray();
-        hud.SwitchButton(code, true);
+        hud.SwitchButton((ButtonCode)code, true);
         Assert.Equal(before, hud.button.Select(b => b?.sprite).ToArray());
     }
 
@@ -56,9 +57,9 @@ public class ButtonFaceTests
     {
         var game = AtMenu();
         game.Hub.soundLvl = level;
-        game.Hud.SwitchButton(2, true);
+        game.Hud.SwitchButton(ButtonCode.Sound, true);
         Assert.Same(game.Hud.buttonDownSprite[image], Sprite(game, "MMSound").sprite);
-        game.Hud.SwitchButton(2, false);
+        game.Hud.SwitchButton(ButtonCode.Sound, false);
         Assert.Same(game.Hud.buttonSprite[image], Sprite(game, "MMSound").sprite);
     }
 

@@ -1,4 +1,5 @@
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Hud;
 using static TwirlIsles.Tests.Hud.HudPlay;
 
 namespace TwirlIsles.Tests.Hud;
@@ -15,25 +16,25 @@ public class EffectsTests
         Assert.False(node.ActiveSelf);
 
         // First streak: in over 0.4 s to 0.15, then 0.2 and 0.25 over 0.2 s each, and no further.
-        hud.FadeSuper(1);
+        hud.FadeSuper(SuperFade.Start);
         Assert.True(node.ActiveSelf);
         game.Step(Frames(2.5f));
         Near(0.15f, glow.color.a);
         game.Step(30);
         Near(0.15f, glow.color.a);
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(Frames(5));
         Near(0.2f, glow.color.a);
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(Frames(5));
         Near(0.25f, glow.color.a);
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(10);
         Near(0.25f, glow.color.a);
 
         // The crash ends the streak while the flash comes in; both run side by side.
-        hud.FadeSuper(3);
-        hud.FadeFlash(1);
+        hud.FadeSuper(SuperFade.End);
+        hud.FadeFlash(FlashFade.In);
         game.Step(Frames(5));
         Near(0f, glow.color.a);
         Near(0.15f, Sprite(game, "Flash").color.a);
@@ -41,10 +42,10 @@ public class EffectsTests
         Assert.False(node.ActiveSelf);
 
         // The next streak starts again from the weakest glow.
-        hud.FadeSuper(1);
+        hud.FadeSuper(SuperFade.Start);
         game.Step(Frames(2.5f));
         Near(0.15f, glow.color.a);
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(Frames(5));
         Near(0.2f, glow.color.a);
     }
@@ -55,15 +56,15 @@ public class EffectsTests
         var game = AtMenu();
         var hud = game.Hud;
         var glow = Sprite(game, "SuperEffect");
-        hud.FadeSuper(1);
+        hud.FadeSuper(SuperFade.Start);
         game.Step(Frames(2.5f));
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(Frames(5));
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(3);
         float midway = glow.color.a;
         Assert.InRange(midway, 0.2f, 0.249f);
-        hud.FadeSuper(2);
+        hud.FadeSuper(SuperFade.Grow);
         game.Step(20);
         Assert.Equal(midway, glow.color.a);
     }
@@ -73,7 +74,7 @@ public class EffectsTests
     {
         var game = AtMenu();
         var flash = Sprite(game, "Flash");
-        game.Hud.FadeFlash(1);
+        game.Hud.FadeFlash(FlashFade.In);
         Assert.True(game.Node("Flash").ActiveSelf);
         game.Step(Frames(10) - 1);
         Assert.True(flash.color.a < 0.15f);
@@ -82,7 +83,7 @@ public class EffectsTests
         game.Step(20);
         Near(0.15f, flash.color.a);
 
-        game.Hud.FadeFlash(2);
+        game.Hud.FadeFlash(FlashFade.Out);
         game.Step(Frames(20));
         Near(0f, flash.color.a);
         Assert.True(game.Node("Flash").ActiveSelf);

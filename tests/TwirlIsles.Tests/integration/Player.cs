@@ -77,5 +77,5 @@ internal static class Player
 
     /// <summary>The image the sound button shows, as an index of the HUD's released button images.</summary>
     public static int SoundFace(this HeadlessGame game) =>
-        Array.IndexOf(game.Hud.buttonSprite, game.Hud.button[Controls.BtnSound].sprite);
+        Array.IndexOf(game.Hud.buttonSprite, game.Hud.button[(int)ButtonCode.Sound].sprite);
 }

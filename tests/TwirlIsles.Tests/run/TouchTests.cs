@@ -30,7 +30,7 @@ public class TouchTests
         game.Step();
         Assert.False(LooksPressed(game, "MMStart"));
         Assert.Equal(GameStage.Playing, game.Hub.gameStage);
-        Assert.Equal((-1, -1), (game.Controls.FingerId, game.Controls.ButtonHeld));
+        Assert.Equal((-1, ButtonCode.None), (game.Controls.FingerId, game.Controls.ButtonHeld));
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class TouchTests
         Assert.True(LooksPressed(game, "MMInfo"));
         game.RawTouches();
         Assert.False(LooksPressed(game, "MMInfo"));
-        Assert.Equal((-1, -1), (game.Controls.FingerId, game.Controls.ButtonHeld));
+        Assert.Equal((-1, ButtonCode.None), (game.Controls.FingerId, game.Controls.ButtonHeld));
         game.TapNode("MMStart");
         Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
@@ -167,7 +167,7 @@ public class TouchTests
         game.RawTouches(Touch(-1, TouchPhase.Moved, OffAllButtons(game)));
         game.RawTouches(Touch(-1, TouchPhase.Ended, start));
         Assert.Equal(GameStage.Menu, game.Hub.gameStage);
-        Assert.Equal(-1, game.Controls.ButtonHeld);
+        Assert.Equal(ButtonCode.None, game.Controls.ButtonHeld);
         game.TapNode("MMStart");
         Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
