@@ -21,7 +21,8 @@ public sealed class DesktopApp
     private GameSession session;
     private Scene scene;
     private SceneRenderer renderer;
-    private RaylibAudioOutput audio;
+    private AudioMixer mixer;
+    private RaylibMixerDevice audioDevice;
     private bool audioDeviceOpen;
     private readonly PointerInput input = new();
     private int lastWidth, lastHeight, targetFps;
@@ -102,7 +103,19 @@ public sealed class DesktopApp
 
         Raylib.InitAudioDevice();
         audioDeviceOpen = Raylib.IsAudioDeviceReady();
-        if (audioDeviceOpen) audio = new RaylibAudioOutput();
+        if (audioDeviceOpen)
+        {
+            try
+            {
+                mixer = new AudioMixer();
+                audioDevice = new RaylibMixerDevice(mixer);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"{Title}: no sound: {e.Message}");
+                mixer = null;
+            }
+        }
     }
 
     private void CreateGame()
@@ -135,7 +148,7 @@ public sealed class DesktopApp
             Browser = new SystemUrlOpener(),
             // The local game-service and advert clients: records in the save file, screens over the game.
             ServiceSettingsFile = servicesPath,
-            AudioOutput = audio != null ? audio : new SilentAudioOutput(),
+            AudioOutput = mixer != null ? mixer : new SilentAudioOutput(),
         });
         scene = session.Scene;
     }
@@ -168,7 +181,6 @@ public sealed class DesktopApp
         float dt = Raylib.GetFrameTime();
         if (session != null) session.Step(dt);
         else scene.Step(dt);
-        audio?.Update();
 
         Raylib.BeginDrawing();
         renderer.Draw(scene);
@@ -218,7 +230,7 @@ public sealed class DesktopApp
         try
         {
             renderer?.Dispose();
-            audio?.Dispose();
+            audioDevice?.Dispose();
             if (audioDeviceOpen) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
         }

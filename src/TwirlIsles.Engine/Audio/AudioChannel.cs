@@ -14,6 +14,9 @@ public sealed class AudioChannel : Component
     public AudioClip clip;
     public bool loop;
 
+    /// <summary>The master volume this channel answers to (music or effects).</summary>
+    public AudioBus bus = AudioBus.Effects;
+
     public float Volume
     {
         get => volume;

@@ -6,6 +6,9 @@ public interface IAudioOutput
     void Play(AudioChannel channel);
     void Stop(AudioChannel channel);
     void SetVolume(AudioChannel channel);
+
+    /// <summary>The player's master volume for one bus (0..1). Outputs without buses ignore it.</summary>
+    void SetBusVolume(AudioBus bus, float volume) { }
 }
 
 /// <summary>An audio output that plays nothing (no device).</summary>
@@ -19,7 +22,40 @@ public sealed class SilentAudioOutput : IAudioOutput
 /// <summary>Forwards channel changes to the platform's output and counts what was requested.</summary>
 public sealed class AudioSystem
 {
-    public IAudioOutput Output { get; set; } = new SilentAudioOutput();
+    private IAudioOutput output = new SilentAudioOutput();
+    private float musicVolume = 1f, effectsVolume = 1f;
+
+    public IAudioOutput Output
+    {
+        get => output;
+        set
+        {
+            output = value ?? new SilentAudioOutput();
+            SendBus(AudioBus.Music, musicVolume);
+            SendBus(AudioBus.Effects, effectsVolume);
+        }
+    }
+
+    /// <summary>The player's music volume (0..1), applied at the output over every music channel.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => SendBus(AudioBus.Music, musicVolume = Clamp(value));
+    }
+
+    /// <summary>The player's effects volume (0..1), applied at the output over every other channel.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => SendBus(AudioBus.Effects, effectsVolume = Clamp(value));
+    }
+
+    private static float Clamp(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    private void SendBus(AudioBus bus, float volume)
+    {
+        try { output.SetBusVolume(bus, volume); } catch (Exception) { }
+    }
 
     /// <summary>Called for every clip started, with the channel (for recorders).</summary>
     public event Action<AudioChannel> OnStarted;

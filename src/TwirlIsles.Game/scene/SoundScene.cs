@@ -13,8 +13,8 @@ public static class SoundScene
         sfxNode.Add(new AudioChannel());
         var manager = sfxNode.Add(new SoundManager());
         for (int i = 1; i < SoundManager.EffectChannels; i++) r.Node("SFX" + i, sfxNode).Add(new AudioChannel());
-        r.Node("Music", sfxNode).Add(new AudioChannel { clip = s.MenuMusic, loop = true });
-        r.Node("GameMusic", sfxNode).Add(new AudioChannel { clip = s.GameMusic, loop = true });
+        r.Node("Music", sfxNode).Add(new AudioChannel { clip = s.MenuMusic, loop = true, bus = AudioBus.Music });
+        r.Node("GameMusic", sfxNode).Add(new AudioChannel { clip = s.GameMusic, loop = true, bus = AudioBus.Music });
         r.Node("WaterSFX", sfxNode).Add(new AudioChannel { clip = s.WaterLoop, loop = true, Volume = 0.5f });
 
         manager.audioClip = s.Effects;

@@ -30,8 +30,8 @@ public class SoundLibraryTests
         Assert.InRange(Set.Stings[2].Length, 1.0f, 1.5f);
         Assert.InRange(Set.Stings[3].Length, 0.6f, 1.0f);
 
-        Assert.InRange(Set.MenuMusic.Length, 14f, 18f);
-        Assert.InRange(Set.GameMusic.Length, 12f, 16f);
+        Assert.InRange(Set.MenuMusic.Length, 30f, 34f);
+        Assert.InRange(Set.GameMusic.Length, 50f, 53f);
         Assert.InRange(Set.WaterLoop.Length, 2.5f, 3.5f);
     }
 
@@ -47,7 +47,8 @@ public class SoundLibraryTests
                 peak = MathF.Max(peak, MathF.Abs(s));
             }
             Assert.True(peak <= 0.75f, $"{clip.Name} peaks at {peak:0.000}, above the −3 dBFS headroom");
-            Assert.True(peak >= 0.2f, $"{clip.Name} is nearly silent (peak {peak:0.000})");
+            // How loud each one is heard is the loudness meter's business (MixTests); this only catches a dead clip.
+            Assert.True(peak >= 0.1f, $"{clip.Name} is nearly silent (peak {peak:0.000})");
         }
         Assert.All(Set.Effects, c => Assert.True(c.Samples.Max(MathF.Abs) < 0.8f, $"{c.Name} too loud"));
     }

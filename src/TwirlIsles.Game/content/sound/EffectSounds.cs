@@ -18,7 +18,7 @@ internal static class EffectSounds
         var spring = Voice.Soft with { Attack = 0.003f, Decay = 0.09f, Sustain = 0.15f, Release = 0.05f, VibRate = 17f, VibDepth = 0.03f, Harm2 = 0.15f };
         Synth.Note(buf, spring, 0f, 0.15f, 230f, 0.6f, 560f, 0.09f);
         Synth.Note(buf, Voice.Soft with { Wave = Wave.Triangle, Decay = 0.08f, Sustain = 0f }, 0f, 0.08f, 115f, 0.25f, 280f, 0.08f);
-        return Synth.OneShot("fx.jump", buf, 0.55f);
+        return Synth.OneShot("fx.jump", buf);
     }
 
     /// <summary>1: the crash: low thud, then a dizzy wobble sliding down.</summary>
@@ -35,17 +35,18 @@ internal static class EffectSounds
         };
         Synth.Note(buf, wobble, 0.06f, 0.5f, 420f, 0.35f, 150f, 0.55f);
         Synth.Space(buf, 0.15f);
-        return Synth.OneShot("fx.crash", buf, 0.7f);
+        return Synth.OneShot("fx.crash", buf);
     }
 
-    /// <summary>2: short click-pop for buttons.</summary>
+    /// <summary>2: a rounded double "pop-pip" for buttons: short, but with body enough to be heard.</summary>
     private static AudioClip Button()
     {
-        var buf = Synth.Buffer(0.2f);
-        var pop = Voice.Soft with { Attack = 0.001f, Decay = 0.03f, Sustain = 0f, Release = 0.02f, Harm2 = 0.2f };
-        Synth.Note(buf, pop, 0f, 0.04f, 1050f, 0.7f, 650f, 0.03f);
+        var buf = Synth.Buffer(0.3f);
+        var pop = Voice.Soft with { Attack = 0.002f, Decay = 0.07f, Sustain = 0.25f, Release = 0.04f, Harm2 = 0.2f };
+        Synth.Note(buf, pop, 0f, 0.06f, 880f, 0.7f, 620f, 0.05f);
+        Synth.Note(buf, pop with { Decay = 0.05f, Sustain = 0.15f }, 0.055f, 0.05f, 1320f, 0.45f, 990f, 0.04f);
         Synth.Noise(buf, 0f, 0f, 0.2f, 0.0005f, 0.003f, 5000f, 5000f, 0.8f, FilterMode.HighPass, 31u);
-        return Synth.OneShot("fx.button", buf, 0.45f);
+        return Synth.OneShot("fx.button", buf);
     }
 
     /// <summary>3: the character menu closes: soft swish downwards.</summary>
@@ -61,7 +62,7 @@ internal static class EffectSounds
         Synth.Note(buf, Voice.Soft with { Attack = 0.04f, Decay = 0.2f, Sustain = 0.5f, Release = 0.06f }, 0f, 0.18f, toneFrom, 0.12f, toneTo, 0.2f);
         Synth.Space(buf, 0.2f, 0.8f);
         Synth.LowPass(buf, 7000f);
-        return Synth.OneShot(name, buf, 0.45f);
+        return Synth.OneShot(name, buf);
     }
 
     /// <summary>4: gold nugget collected: a bright two-step ding.</summary>
@@ -72,7 +73,7 @@ internal static class EffectSounds
         Synth.Note(buf, Voice.Chime with { Decay = 0.35f, Release = 0.3f }, 0.05f, 0.1f, Pitch.Hz("G6"), 0.5f);
         Synth.Note(buf, Voice.Bell, 0.05f, 0.1f, Pitch.Hz("G5"), 0.2f);
         Synth.Space(buf, 0.25f, 0.8f);
-        return Synth.OneShot("fx.nugget", buf, 0.6f);
+        return Synth.OneShot("fx.nugget", buf);
     }
 
     /// <summary>6: new high score: quick rising arpeggio into a ringing chord.</summary>
@@ -91,7 +92,7 @@ internal static class EffectSounds
         Synth.Note(buf, Voice.Bass, 0.3f, 0.3f, Pitch.Hz("C4"), 0.3f);
         Synth.Echo(buf, 0.12f, 0.25f, 0.25f);
         Synth.Space(buf, 0.25f);
-        return Synth.OneShot("fx.high-score", buf, 0.7f);
+        return Synth.OneShot("fx.high-score", buf);
     }
 
     /// <summary>7: not enough gold: two soft, wobbly low notes going down.</summary>
@@ -105,7 +106,7 @@ internal static class EffectSounds
         };
         Synth.Note(buf, buzz, 0f, 0.09f, Pitch.Hz("Bb3"), 0.6f);
         Synth.Note(buf, buzz, 0.13f, 0.16f, Pitch.Hz("G3"), 0.6f, Pitch.Hz("F#3"), 0.16f);
-        return Synth.OneShot("fx.nope", buf, 0.5f);
+        return Synth.OneShot("fx.nope", buf);
     }
 
     /// <summary>8: character unlocked: rising run, held chord, sparkles.</summary>
@@ -125,7 +126,7 @@ internal static class EffectSounds
         Drums.Kick(buf, hit, 0.35f, false);
         Sparkles(buf, hit, 0.8f, 10, 0.09f, 81u);
         Synth.Space(buf, 0.3f, 1.2f);
-        return Synth.OneShot("fx.unlock", buf, 0.7f);
+        return Synth.OneShot("fx.unlock", buf);
     }
 
     /// <summary>9: jumping out of water: a splash with a few bubbles.</summary>
@@ -142,8 +143,10 @@ internal static class EffectSounds
             float f = rng.Range(500f, 1200f);
             Synth.Note(buf, bubble, t, 0.025f, f, rng.Range(0.12f, 0.25f), f * 1.9f, 0.045f);
         }
+        // A low "plop" under the spray gives the splash its body.
+        Synth.Note(buf, Voice.Soft with { Attack = 0.004f, Decay = 0.12f, Sustain = 0f, Release = 0.05f }, 0f, 0.1f, 260f, 0.35f, 140f, 0.1f);
         Synth.Space(buf, 0.2f, 0.7f);
-        return Synth.OneShot("fx.splash", buf, 0.6f);
+        return Synth.OneShot("fx.splash", buf);
     }
 
     /// <summary>10: spare blip.</summary>
@@ -151,7 +154,7 @@ internal static class EffectSounds
     {
         var buf = Synth.Buffer(0.2f);
         Synth.Note(buf, Voice.Soft with { Decay = 0.04f, Sustain = 0.2f, Release = 0.03f }, 0f, 0.05f, Pitch.Hz("A5"), 0.5f);
-        return Synth.OneShot("fx.blip", buf, 0.4f);
+        return Synth.OneShot("fx.blip", buf);
     }
 
     /// <summary>11: the character wakes up and hops off the tree: a sleepy rising "mmm-ah" then a bloop.</summary>
@@ -167,7 +170,7 @@ internal static class EffectSounds
         var bloop = Voice.Soft with { Attack = 0.003f, Decay = 0.08f, Sustain = 0f, Release = 0.04f, Harm2 = 0.1f };
         Synth.Note(buf, bloop, 0.31f, 0.1f, 300f, 0.6f, 880f, 0.09f);
         Synth.Space(buf, 0.15f, 0.8f);
-        return Synth.OneShot("fx.wake", buf, 0.55f);
+        return Synth.OneShot("fx.wake", buf);
     }
 
     /// <summary>12: objective done: a cheerful three-note chime.</summary>
@@ -182,7 +185,7 @@ internal static class EffectSounds
         }
         Synth.Echo(buf, 0.13f, 0.3f, 0.3f);
         Synth.Space(buf, 0.2f);
-        return Synth.OneShot("fx.objective", buf, 0.65f);
+        return Synth.OneShot("fx.objective", buf);
     }
 
     /// <summary>13: take-off from the rope bridge: a twangy boing with a plucked rope underneath.</summary>
@@ -196,7 +199,7 @@ internal static class EffectSounds
         };
         Synth.Note(buf, twang, 0f, 0.2f, 150f, 0.5f, 310f, 0.07f);
         Synth.Pluck(buf, 0f, 98f, 0.5f, 0.45f, 0.7f, 2200f, 131u);
-        return Synth.OneShot("fx.rope", buf, 0.6f);
+        return Synth.OneShot("fx.rope", buf);
     }
 
     /// <summary>Little high pings scattered after <paramref name="from"/>, pentatonic so they never clash.</summary>

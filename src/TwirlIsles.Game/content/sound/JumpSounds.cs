@@ -18,7 +18,7 @@ internal static class JumpSounds
             Synth.Note(buf, Voice.Bell, 0f, 0.12f, f, 0.5f);
             Synth.Note(buf, Voice.Chime with { FmIndex = 0.9f }, 0.012f, 0.06f, f * 2f, 0.14f);
             Synth.Space(buf, 0.22f);
-            clips[i] = Synth.OneShot($"tone.{i}", buf, 0.6f);
+            clips[i] = Synth.OneShot($"tone.{i}", buf);
         }
         return clips;
     }
@@ -99,7 +99,7 @@ internal static class JumpSounds
         EffectSounds.Sparkles(buf, 0.2f, 0.45f, theme == 5 ? 9 : 7, sparkleAmp, seed + 2u);
         Synth.Space(buf, theme == 2 ? 0.32f : 0.24f);
         Synth.LowPass(buf, 9000f);   // take the fizz off the whoosh; the sparkles sit well below this
-        return Synth.OneShot($"super.{ThemeNames[theme]}", buf, 0.7f);
+        return Synth.OneShot($"super.{ThemeNames[theme]}", buf);
     }
 
     private static void Climb(float[] buf, in Voice v, string root, int[] steps, float start, float gap, float amp)

@@ -6,9 +6,12 @@ namespace TwirlIsles.Game.Content.Sound;
 /// </summary>
 internal static class Score
 {
-    /// <summary>Plays a note list starting at <paramref name="startBeat"/>; returns how many beats it covered.</summary>
+    /// <summary>
+    /// Plays a note list starting at <paramref name="startBeat"/>, every pitch times <paramref name="transpose"/>;
+    /// returns how many beats it covered.
+    /// </summary>
     public static float Melody(float[] buf, string notes, float beat, float startBeat, NoteCache voice, float amp,
-                               float gate, bool wrap)
+                               float gate, bool wrap, float transpose = 1f)
     {
         float at = startBeat;
         foreach (var token in notes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -18,7 +21,7 @@ internal static class Score
             float beats = float.Parse(token.AsSpan(colon + 1), System.Globalization.CultureInfo.InvariantCulture);
             var name = token[..colon];
             if (name != "r")
-                voice.Play(buf, at * beat, beats * beat * gate, Pitch.Hz(name), amp, wrap);
+                voice.Play(buf, at * beat, beats * beat * gate, Pitch.Hz(name) * transpose, amp, wrap);
             at += beats;
         }
         return at - startBeat;

@@ -12,15 +12,24 @@ public static class SoundLibrary
     /// <summary>The shared sound set (built on the first call; every call returns the same instance).</summary>
     public static SoundSet Get() => Cached.Value;
 
-    /// <summary>Renders everything from scratch. Deterministic: two builds give identical samples.</summary>
-    internal static SoundSet Build() => new()
+    /// <summary>
+    /// Renders everything from scratch. Deterministic: two builds give identical samples. The two musics,
+    /// the longest pieces, render on worker threads while the effects render here.
+    /// </summary>
+    internal static SoundSet Build()
     {
-        Effects = EffectSounds.All(),
-        Stings = StingSounds.All(),
-        Tones = JumpSounds.Tones(),
-        SuperJump = JumpSounds.SuperJumps(),
-        MenuMusic = MusicSounds.Menu(),
-        GameMusic = MusicSounds.Game(),
-        WaterLoop = MusicSounds.Water(),
-    };
+        var menu = Task.Run(MusicSounds.Menu);
+        var game = Task.Run(MusicSounds.Game);
+        var set = new SoundSet
+        {
+            Effects = EffectSounds.All(),
+            Stings = StingSounds.All(),
+            Tones = JumpSounds.Tones(),
+            SuperJump = JumpSounds.SuperJumps(),
+            WaterLoop = MusicSounds.Water(),
+        };
+        set.MenuMusic = menu.GetAwaiter().GetResult();
+        set.GameMusic = game.GetAwaiter().GetResult();
+        return set;
+    }
 }

@@ -78,5 +78,5 @@ internal static class StingSounds
         return Finish("sting.intro", buf);
     }
 
-    private static AudioClip Finish(string name, float[] buf) => Synth.OneShot(name, buf, MusicSounds.MusicPeak);
+    private static AudioClip Finish(string name, float[] buf) => Synth.OneShot(name, buf);
 }

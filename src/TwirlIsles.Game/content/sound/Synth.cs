@@ -466,9 +466,10 @@ internal static class Synth
 
     /// <summary>
     /// Finishes a one-shot: cuts the inaudible tail, fades the last few milliseconds so it ends on zero,
-    /// and normalises to <paramref name="peak"/>.
+    /// and levels it so every one-shot is heard equally loud (<see cref="Levels.OneShotLoudness"/>),
+    /// never peaking over <see cref="Levels.OneShotCeiling"/>.
     /// </summary>
-    public static AudioClip OneShot(string name, float[] buf, float peak)
+    public static AudioClip OneShot(string name, float[] buf)
     {
         float floor = Peak(buf) * 0.002f;                      // −54 dB below its own peak
         int end = buf.Length;
@@ -483,8 +484,59 @@ internal static class Synth
         for (int i = 0; i < fadeN; i++) outBuf[end - 1 - i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / fadeN);
         int fadeIn = Math.Min(32, end / 4);                    // noise and plucks start mid-wave: ease them in
         for (int i = 0; i < fadeIn; i++) outBuf[i] *= i / (float)fadeIn;
-        Normalize(outBuf, peak);
+        LevelTo(outBuf, Loudness.MomentaryMax(outBuf, Rate), Levels.OneShotLoudness, Levels.OneShotCeiling);
         return new AudioClip(name, outBuf, Rate);
+    }
+
+    /// <summary>Scales a buffer measured at <paramref name="measured"/> LUFS to <paramref name="target"/>, or less where its peak would pass the ceiling.</summary>
+    private static void LevelTo(float[] buf, double measured, double target, float ceiling)
+    {
+        float peak = Peak(buf);
+        if (!(peak > 1e-9f) || float.IsInfinity(peak) || double.IsInfinity(measured))
+            throw new InvalidOperationException("silent or broken sound buffer");
+        float k = MathF.Min((float)Math.Pow(10, (target - measured) / 20), ceiling / peak);
+        for (int i = 0; i < buf.Length; i++) buf[i] *= k;
+    }
+
+    /// <summary>
+    /// A look-ahead peak limiter run once over a rendered buffer: the gain at each sample is the smallest any
+    /// sample within ~10 ms needs to stay under <paramref name="ceiling"/>, smoothed over ~5 ms, so transients
+    /// are tucked under it without a click. <paramref name="circular"/> treats the buffer as a loop.
+    /// </summary>
+    public static void Limit(float[] buf, float ceiling, bool circular)
+    {
+        int n = buf.Length;
+        const int reach = 441, half = reach / 2;
+        int pad = reach + half, m = n + 2 * pad;
+        var need = new float[m];
+        for (int j = 0; j < m; j++)
+        {
+            int i = j - pad;
+            float x = circular ? buf[((i % n) + n) % n] : (i >= 0 && i < n ? buf[i] : 0f);
+            float a = MathF.Abs(x);
+            need[j] = a > ceiling ? ceiling / a : 1f;
+        }
+        // Sliding minimum over [j − reach, j + reach], with a queue of candidate indices.
+        var least = new float[m];
+        var queue = new int[m];
+        int head = 0, tail = 0;
+        for (int k = 0; k < m; k++)
+        {
+            while (tail > head && need[queue[tail - 1]] >= need[k]) tail--;
+            queue[tail++] = k;
+            if (queue[head] < k - 2 * reach) head++;
+            int j = k - reach;
+            if (j >= 0) least[j] = need[queue[head]];
+        }
+        // Box smoothing of width `half` each side: every average stays at or under the gain its centre needs.
+        double sum = 0;
+        for (int j = pad - 1 - half; j <= pad - 1 + half; j++) sum += least[j];
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + pad;
+            sum += least[j + half] - least[j - half - 1];
+            buf[i] *= (float)(sum / (2 * half + 1));
+        }
     }
 
     /// <summary>
@@ -492,7 +544,13 @@ internal static class Synth
     /// it starts on a rising zero crossing (the seam already joins smoothly; this makes the first sample
     /// ~0 as well) and normalises.
     /// </summary>
-    public static AudioClip Loop(string name, float[] buf, float peak)
+    public static AudioClip Loop(string name, float[] buf, float peak) => Loop(name, buf, peak, double.NaN);
+
+    /// <summary>
+    /// As <see cref="Loop(string, float[], float)"/>, but levelled to <paramref name="loudness"/> LUFS
+    /// (integrated), its transients tucked under <paramref name="peak"/> by the limiter where they would pass it.
+    /// </summary>
+    public static AudioClip Loop(string name, float[] buf, float peak, double loudness)
     {
         int n = buf.Length;
         double sum = 0;
@@ -516,7 +574,12 @@ internal static class Synth
         var outBuf = new float[n];
         Array.Copy(buf, best, outBuf, 0, n - best);
         Array.Copy(buf, 0, outBuf, n - best, best);
-        Normalize(outBuf, peak);
+        if (double.IsNaN(loudness)) Normalize(outBuf, peak);
+        else
+        {
+            LevelTo(outBuf, Loudness.Integrated(outBuf, Rate), loudness, float.PositiveInfinity);
+            Limit(outBuf, peak, circular: true);
+        }
         return new AudioClip(name, outBuf, Rate);
     }
 }
