@@ -4,6 +4,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Characters.MenuVisit;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Characters;
 
@@ -44,7 +45,7 @@ public class CharacterMenuTests
     [InlineData(5, "CMLeft", "CMRight", true)]
     public void Browsing_across_a_theme_boundary_and_back_switches_the_island(int start, string across, string back, bool firstZooms)
     {
-        var g = InCharacterMenu(Stats(0, start), Unlocked(0, start));
+        var g = InCharacterMenu(Record(gold: 0, selected: start), Unlocked(0, start));
         int startTheme = start / 5, otherTheme = 1 - startTheme;
         AssertShowsTheme(g, startTheme);
         Assert.Equal(-9f, g.Refs.MainCamera.position.z, 3);
@@ -94,11 +95,11 @@ public class CharacterMenuTests
     public void Every_locked_character_shows_its_price_offer_and_OK_face()
     {
         // 60 gold buys the 25 and 50 characters but not the 75 and 100 ones.
-        var g = InCharacterMenu(Stats(60, 0), Unlocked(0));
+        var g = InCharacterMenu(Record(gold: 60, selected: 0), Unlocked(0));
         var cm = g.CharacterMenu;
         var icon = g.Node("CMPriceGoldIcon").Require<SpriteView>();
         var head = g.Controls.playerHead;
-        for (int i = 1; i < MenuVisit.Characters; i++)
+        for (int i = 1; i < Play.Characters; i++)
         {
             g.TapNode("CMRight");
             Assert.Equal(i, cm.charSelected);
@@ -134,7 +135,7 @@ public class CharacterMenuTests
     [Fact]
     public void Buying_with_gold_takes_the_price_and_saves_at_once_then_OK_confirms()
     {
-        var g = InCharacterMenu(Stats(60, 0), Unlocked(0));
+        var g = InCharacterMenu(Record(gold: 60, selected: 0), Unlocked(0));
         g.TapNode("CMRight");
         long before = g.Frame;
         g.TapNode("CMOK");
@@ -168,7 +169,7 @@ public class CharacterMenuTests
     [InlineData(13, 14, "LIKE FACEBOOK\nTO UNLOCK", false)]
     public void A_social_unlock_opens_the_page_and_charges_nothing(int start, int offered, string offer, bool twitter)
     {
-        var g = InCharacterMenu(Stats(40, start), Unlocked(0, start));
+        var g = InCharacterMenu(Record(gold: 40, selected: start), Unlocked(0, start));
         g.TapNode("CMRight");
         Assert.Equal(offered, g.CharacterMenu.charSelected);
         Assert.Equal(offer, g.Text("CMPriceDesc"));
@@ -188,7 +189,7 @@ public class CharacterMenuTests
     [Fact]
     public void Touching_an_unaffordable_offer_only_says_no()
     {
-        var g = InCharacterMenu(Stats(10, 0), Unlocked(0));
+        var g = InCharacterMenu(Record(gold: 10, selected: 0), Unlocked(0));
         string stats = g.Saved("stats"), uc = g.Saved("uc");
         g.TapNode("CMRight");
         Assert.Equal(19, g.OkFace());
@@ -207,7 +208,7 @@ public class CharacterMenuTests
     [Fact]
     public void The_back_key_after_browsing_returns_to_the_remembered_character_and_saves_nothing()
     {
-        var g = InCharacterMenu(Stats(0, 0), Unlocked(0));
+        var g = InCharacterMenu(Record(gold: 0, selected: 0), Unlocked(0));
         string stats = g.Saved("stats");
         for (int i = 0; i < 5; i++) g.TapNode("CMRight");
         Assert.Equal(1, g.Environment.curEnvironment);
@@ -231,7 +232,7 @@ public class CharacterMenuTests
     [Fact]
     public void The_back_key_after_an_unlock_keeps_the_unlocked_character()
     {
-        var g = InCharacterMenu(Stats(60, 0), Unlocked(0));
+        var g = InCharacterMenu(Record(gold: 60, selected: 0), Unlocked(0));
         g.TapNode("CMRight");
         g.TapNode("CMOK");
         g.TapNode("CMRight");
@@ -305,7 +306,7 @@ public class CharacterMenuTests
     public void Unlocking_the_tenth_character_earns_the_collector_achievement_every_time()
     {
         const string collector = "ReportProgress TWIRLACHIEVECHAR10 100";
-        var g = InCharacterMenu(Stats(100, 8), Unlocked(0, 1, 2, 3, 4, 5, 6, 7, 8));
+        var g = InCharacterMenu(Record(gold: 100, selected: 8), Unlocked(0, 1, 2, 3, 4, 5, 6, 7, 8));
         int Reports() => g.Services.Calls.Count(c => c == collector);
         g.TapNode("CMRight");
         g.TapNode("CMOK");
@@ -321,7 +322,7 @@ public class CharacterMenuTests
     public void An_offer_that_changes_under_the_finger_is_not_taken()
     {
         // 80 gold buys character 13 (75); the D key moves on to 14 (the page) and 15 (100) while OK is held.
-        var g = InCharacterMenu(Stats(80, 12), Unlocked(0, 12));
+        var g = InCharacterMenu(Record(gold: 80, selected: 12), Unlocked(0, 12));
         g.TapNode("CMRight");
         var ok = g.ScreenPointOf(g.Node("CMOK"));
         g.TouchDown(ok);
@@ -366,7 +367,7 @@ public class CharacterMenuTests
     [InlineData(57)]
     public void A_saved_selection_the_player_does_not_own_falls_back_to_the_first_unlocked(int saved)
     {
-        var g = AtMainMenu(Stats(0, saved), Unlocked(3, 4));
+        var g = AtMenu(Record(gold: 0, selected: saved), Unlocked(3, 4));
         Assert.Equal(3, g.CharacterMenu.charSelected);
         Assert.Same(g.Controls.charHead[3], g.Controls.playerHead.sprite);
         Assert.Equal(Rgba.white, g.Controls.playerHead.color);

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using static TwirlIsles.Tests.Characters.MenuVisit;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Characters;
 
@@ -13,7 +14,7 @@ public class EnvironmentTests
     [InlineData(29)]
     public void A_saved_character_from_25_on_dresses_the_whole_course_in_the_last_theme_without_a_zoom(int saved)
     {
-        var g = AtMainMenu(Stats(0, saved), Unlocked(0, saved));
+        var g = AtMenu(Record(gold: 0, selected: saved), Unlocked(0, saved));
         var themes = g.Refs.ThemeMaterials;
         var art = g.Refs.Art.Themes[5];
         Assert.Equal(5, g.Environment.curEnvironment);
@@ -48,7 +49,7 @@ public class EnvironmentTests
     [Fact]
     public void Browsing_within_a_group_of_five_leaves_the_course_alone()
     {
-        var g = InCharacterMenu(Stats(0, 0), Unlocked(0));
+        var g = InCharacterMenu(Record(gold: 0, selected: 0), Unlocked(0));
         var tile = g.Node("Platform3").Require("BottomPlatform").Require<MeshView>();
         var backdrop = g.Node("BG_Mountains01").Require<SpriteView>();
         // Markers that only a theme change would overwrite.

@@ -3,6 +3,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Hud;
 using TwirlIsles.Tests.Hud;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hub;
 
@@ -211,7 +212,7 @@ public class ObjectivesTests
     [Fact]
     public void A_fresh_install_goes_from_objective_0_to_1_to_2_to_3()
     {
-        var game = HudPlay.AtMenu();
+        var game = AtMenu();
         var hud = game.Hud;
         Assert.Equal(0, game.Hub.currentObjective);
         Assert.Equal("SCORE YOUR VERY\nFIRST POINT", hud.objectiveText.text);
@@ -219,7 +220,7 @@ public class ObjectivesTests
 
         // A run that scores nothing leaves objective 0 standing.
         PlayGameOver(game, 0, 0);
-        Assert.Equal("0", HudPlay.StatsField(game, 3));
+        Assert.Equal("0", game.SavedStat(3));
 
         PlayGameOver(game, 3, 0);
         Assert.Equal(1, game.Hub.currentObjective);
@@ -236,7 +237,7 @@ public class ObjectivesTests
         // Objective 1 raised the streak level to 2, so the streak to chain is 3.
         Assert.Equal("CHAIN '3' SUPER JUMPS\nIN A ROW", hud.objectiveText.text);
         Assert.Equal("10", hud.goldReward.text);
-        Assert.Equal("20|18|0|3|2|2|2|1", HudPlay.Stats(game));
+        Assert.Equal("20|18|0|3|2|2|2|1", game.Saved());
     }
 
     /// <summary>A game over played to its idle phase, then left as play again leaves it.</summary>

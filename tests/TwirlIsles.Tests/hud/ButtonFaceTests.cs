@@ -2,6 +2,7 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Hud.HudPlay;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -26,7 +27,7 @@ public class ButtonFaceTests
     {
         var game = AtMenu();
         var hud = game.Hud;
-        var face = Sprite(game, node);
+        var face = game.Sprite(node);
 
         hud.SwitchButton((ButtonCode)code, true);
         Assert.Same(hud.buttonDownSprite[image], face.sprite);
@@ -58,16 +59,16 @@ public class ButtonFaceTests
         var game = AtMenu();
         game.Hub.soundLvl = level;
         game.Hud.SwitchButton(ButtonCode.Sound, true);
-        Assert.Same(game.Hud.buttonDownSprite[image], Sprite(game, "MMSound").sprite);
+        Assert.Same(game.Hud.buttonDownSprite[image], game.Sprite("MMSound").sprite);
         game.Hud.SwitchButton(ButtonCode.Sound, false);
-        Assert.Same(game.Hud.buttonSprite[image], Sprite(game, "MMSound").sprite);
+        Assert.Same(game.Hud.buttonSprite[image], game.Sprite("MMSound").sprite);
     }
 
     [Fact]
     public void Pressing_the_sound_button_cycles_its_face_through_the_three_levels()
     {
         var game = AtMenu();
-        var face = Sprite(game, "MMSound");
+        var face = game.Sprite("MMSound");
         var sound = game.Node("MMSound");
         Assert.Same(game.Hud.buttonSprite[2], face.sprite);
 

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hud;
 using static TwirlIsles.Tests.Hud.HudPlay;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -11,7 +12,7 @@ public class EffectsTests
     {
         var game = AtMenu();
         var hud = game.Hud;
-        var glow = Sprite(game, "SuperEffect");
+        var glow = game.Sprite("SuperEffect");
         var node = game.Node("SuperEffect");
         Assert.False(node.ActiveSelf);
 
@@ -37,7 +38,7 @@ public class EffectsTests
         hud.FadeFlash(FlashFade.In);
         game.Step(Frames(5));
         Near(0f, glow.color.a);
-        Near(0.15f, Sprite(game, "Flash").color.a);
+        Near(0.15f, game.Sprite("Flash").color.a);
         game.Step();
         Assert.False(node.ActiveSelf);
 
@@ -55,7 +56,7 @@ public class EffectsTests
     {
         var game = AtMenu();
         var hud = game.Hud;
-        var glow = Sprite(game, "SuperEffect");
+        var glow = game.Sprite("SuperEffect");
         hud.FadeSuper(SuperFade.Start);
         game.Step(Frames(2.5f));
         hud.FadeSuper(SuperFade.Grow);
@@ -73,7 +74,7 @@ public class EffectsTests
     public void The_crash_flash_comes_in_over_a_tenth_and_goes_out_over_a_twentieth_of_a_second()
     {
         var game = AtMenu();
-        var flash = Sprite(game, "Flash");
+        var flash = game.Sprite("Flash");
         game.Hud.FadeFlash(FlashFade.In);
         Assert.True(game.Node("Flash").ActiveSelf);
         game.Step(Frames(10) - 1);
@@ -105,12 +106,12 @@ public class EffectsTests
         Assert.Equal(clip, tutorial.Require<AnimController>().LastTrigger);
         game.Step();
         for (int h = 1; h <= 3; h++) Assert.Equal(h == hint, game.Node("TutHint" + h).ActiveSelf);
-        Assert.False(string.IsNullOrWhiteSpace(Label(game, "TutHint" + hint).text));
+        Assert.False(string.IsNullOrWhiteSpace(game.Label("TutHint" + hint).text));
 
         // A tap only releases the pause once the prompt has come in.
         game.Step(Frames(4) - 1);
         Assert.Equal(1, hud.tutState);
-        Assert.Equal(Rgba.white, Sprite(game, "Tap").color);
+        Assert.Equal(Rgba.white, game.Sprite("Tap").color);
         Assert.Equal(1f, game.Node("TutHint" + hint).Opacity);
         game.Step();
         Assert.Equal(0, hud.tutState);
@@ -118,7 +119,7 @@ public class EffectsTests
         hud.ToggleTutorial(false, 0);
         Assert.Equal(2, hud.tutState);
         game.Step(Frames(6));
-        Assert.Equal(0f, Sprite(game, "TutText").color.a);
+        Assert.Equal(0f, game.Sprite("TutText").color.a);
         game.Step();
         Assert.Equal(0f, game.Node("TutHint" + hint).Opacity);
         Assert.False(tutorial.ActiveSelf);

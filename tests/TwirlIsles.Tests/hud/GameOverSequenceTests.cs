@@ -4,6 +4,7 @@ using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Hud.HudPlay;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -24,11 +25,11 @@ public class GameOverSequenceTests
     {
         var game = AtMenu(Veteran);
         var score = game.Node("Score");
-        string saved = Stats(game);
+        string saved = game.Saved();
         long start = game.Frame;
         EndRun(game, 20);
 
-        Assert.Equal("20", Label(game, "Score").text);
+        Assert.Equal("20", game.Label("Score").text);
         Assert.Contains(game.Services.Calls, c => c.StartsWith("ReportScore 20 "));
 
         var scales = new List<float>();
@@ -40,7 +41,7 @@ public class GameOverSequenceTests
             if (panelAt == 0 && game.Hud.goMenu.ActiveSelf) panelAt = f;
             if (testAt == 0 && game.Hud.obBeingTriggered) testAt = f;
             if (creditAt == 0 && game.Hub.gold != 120) creditAt = f;
-            if (saveAt == 0 && Stats(game) != saved) saveAt = f;
+            if (saveAt == 0 && game.Saved() != saved) saveAt = f;
         }
 
         // The score swells to 1.4, settles back to 1.1, then breathes between 1.1 and 1.2.
@@ -60,12 +61,12 @@ public class GameOverSequenceTests
         Assert.Equal(CreditFrame, creditAt);
         Assert.InRange((creditAt - testAt) * Frame, 0.9f, 1.1f);
         Assert.Equal(123, game.Hub.gold);
-        Assert.Equal("123", Label(game, "Gold").text);
-        Assert.Equal(1f, Label(game, "Gold").color.a);
+        Assert.Equal("123", game.Label("Gold").text);
+        Assert.Equal(1f, game.Label("Gold").color.a);
 
         // The next objective (a streak of sjLevel + 1 = 4) stands on the banner; all of it is saved at the end.
         Assert.Equal(SaveFrame, saveAt);
-        Assert.Equal("40|123|0|3|2|3|2|1", Stats(game));
+        Assert.Equal("40|123|0|3|2|3|2|1", game.Saved());
         Assert.Equal("CHAIN '4' SUPER JUMPS\nIN A ROW", game.Hud.objectiveText.text);
         Assert.Equal(Rgba.white, game.Hud.objectiveText.color);
         Assert.Equal(new Vec3(0, 1.5f, 0), game.Hud.objectiveTextTr.localPosition);
@@ -102,18 +103,18 @@ public class GameOverSequenceTests
 
         // Saved at once; an objective whose test had not run is not completed (score level stays 1).
         string expected = paid ? "40|123|0|3|2|3|2|1" : "40|120|0|2|2|3|1|1";
-        Assert.Equal(expected, Stats(game));
+        Assert.Equal(expected, game.Saved());
         Assert.Equal(paid ? 123 : 120, game.Hub.gold);
-        Assert.Equal(paid ? "123" : "120", Label(game, "Gold").text);
+        Assert.Equal(paid ? "123" : "120", game.Label("Gold").text);
         Assert.False(game.Hud.obBeingTriggered);
 
         // The closing fades everything out; nothing is paid or drawn again afterwards.
         game.StepSeconds(6f);
-        Assert.Equal(expected, Stats(game));
+        Assert.Equal(expected, game.Saved());
         Assert.Equal(paid ? 123 : 120, game.Hub.gold);
         Assert.Equal(Vec3.zero, game.Node("Score").localScale);
-        Assert.Equal(0f, Label(game, "Score").color.a);
-        Assert.Equal(0f, Label(game, "Gold").color.a);
+        Assert.Equal(0f, game.Label("Score").color.a);
+        Assert.Equal(0f, game.Label("Gold").color.a);
         Assert.Equal(0f, game.Hud.objectiveText.color.a);
         Assert.Equal(0f, game.Hud.whiteBG[0].color.a);
         Assert.Equal(paid ? "CHAIN '4' SUPER JUMPS\nIN A ROW" : "SCORE '15' POINTS\nIN A SINGLE RUN", game.Hud.objectiveText.text);
@@ -129,10 +130,10 @@ public class GameOverSequenceTests
         var game = AtMenu("40|120|0|3|2|3|1|1");
         EndRun(game, 57);
         game.Step(TestFrame - 1);
-        Assert.StartsWith("40|", Stats(game));
+        Assert.StartsWith("40|", game.Saved());
         game.Step();
         Assert.False(game.Hud.obBeingTriggered);
-        Assert.Equal("57|120|0|3|2|3|1|1", Stats(game));
+        Assert.Equal("57|120|0|3|2|3|1|1", game.Saved());
 
         // No three-second wait before the first pulse.
         float biggest = 0;
@@ -149,7 +150,7 @@ public class GameOverSequenceTests
     public void The_high_score_line_reads_EW_then_HIGHSCORE_then_the_number()
     {
         var game = AtMenu("0|0|0|1|2|1|1|1");
-        var line = Label(game, "GOHighscore");
+        var line = game.Label("GOHighscore");
 
         EndRun(game, 0);
         game.Step(TestFrame);
@@ -183,10 +184,10 @@ public class GameOverSequenceTests
         var hidden = AtMenu(Veteran);
         EndRun(hidden, 5);
         hidden.Step(Frames(7) + Frames(2) + Frames(7) + 1);
-        Assert.InRange(Label(hidden, "Gold").color.a, 0.01f, 0.5f);
+        Assert.InRange(hidden.Label("Gold").color.a, 0.01f, 0.5f);
         hidden.Step(Frames(5));
-        Assert.Equal(1f, Label(hidden, "Gold").color.a);
-        Assert.Equal(1f, Sprite(hidden, "GoldIcon").color.a);
+        Assert.Equal(1f, hidden.Label("Gold").color.a);
+        Assert.Equal(1f, hidden.Sprite("GoldIcon").color.a);
 
         var shown = AtMenu(Veteran);
         shown.Hub.SetGold(121); // a nugget picked up during the run
@@ -195,7 +196,7 @@ public class GameOverSequenceTests
         for (int f = 0; f < TestFrame; f++)
         {
             shown.Step();
-            lowest = Math.Min(lowest, Label(shown, "Gold").color.a);
+            lowest = Math.Min(lowest, shown.Label("Gold").color.a);
         }
         Assert.Equal(1f, lowest);
     }
@@ -210,11 +211,11 @@ public class GameOverSequenceTests
         Assert.True(game.StepUntil(() => !game.Controls.freezeBtns), "the panel's buttons never came alive");
         Assert.True(game.Hud.goMenu.ActiveSelf);
         Assert.Equal("FI", game.Node("GameOverMenu").Require<AnimController>().LastTrigger);
-        Assert.Equal(runScore.ToString(), Label(game, "Score").text);
+        Assert.Equal(runScore.ToString(), game.Label("Score").text);
         game.StepSeconds(3f);
 
         game.TapNode("GOStart");
-        Assert.Equal(game.Hub.highscore.ToString(), StatsField(game, 0));
+        Assert.Equal(game.Hub.highscore.ToString(), game.SavedStat(0));
         Assert.Equal("FO", game.Node("GameOverMenu").Require<AnimController>().LastTrigger);
         game.StepSeconds(0.55f);
         Assert.False(game.Hud.goMenu.ActiveSelf);
@@ -223,7 +224,7 @@ public class GameOverSequenceTests
         // The next character drops in with the score and gold readouts hidden.
         Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.DropIn), "no new character dropped in");
         Assert.Equal(Vec3.zero, game.Node("Score").localScale);
-        Assert.Equal(0f, Label(game, "Gold").color.a);
+        Assert.Equal(0f, game.Label("Gold").color.a);
     }
 
     /// <summary>Leaves the panel as its buttons do, and waits for it to close.</summary>

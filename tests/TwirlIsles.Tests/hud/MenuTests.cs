@@ -4,6 +4,7 @@ using TwirlIsles.Game.Hud;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Hud.HudPlay;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -89,7 +90,7 @@ public class MenuTests
         game.Step(WaitFrames(0.25f));
         Assert.False(game.Hud.mainMenu.ActiveSelf);
         Assert.False(game.Hud.title.ActiveSelf);
-        Assert.Same(game.Hud.superSprite[4], Sprite(game, "SuperEffect").sprite);
+        Assert.Same(game.Hud.superSprite[4], game.Sprite("SuperEffect").sprite);
         Assert.Same(game.Refs.Art.Themes[4].Super, game.Hud.superSprite[4]);
     }
 

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hud;
 using static TwirlIsles.Tests.Hud.HudPlay;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -39,8 +40,8 @@ public class ObjectiveBannerTests
     {
         var game = AtMenu("40|120|0|2|2|3|1|1");
         EndRun(game, 20);
-        string before = Stats(game);
-        Assert.True(game.StepUntil(() => Stats(game) != before), "the reward was never saved");
+        string before = game.Saved();
+        Assert.True(game.StepUntil(() => game.Saved() != before), "the reward was never saved");
         var objective = game.Hud.objectiveTextTr;
         var reward = game.Hud.goldRewardTr;
         var coin = game.Node("GOGoldIcon");

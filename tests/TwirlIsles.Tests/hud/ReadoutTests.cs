@@ -1,5 +1,6 @@
 using TwirlIsles.Engine;
 using static TwirlIsles.Tests.Hud.HudPlay;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -16,7 +17,7 @@ public class ReadoutTests
     public void The_gold_counter_never_shows_more_than_999(int gold, string shown, int hubGold)
     {
         var game = AtMenu(Veteran);
-        var text = Label(game, "Gold");
+        var text = game.Label("Gold");
         var icon = game.Node("GoldIcon");
 
         game.Hub.gold = 7;
@@ -30,7 +31,7 @@ public class ReadoutTests
         Assert.Equal(shown, text.text);
         Assert.Equal(hubGold, game.Hub.gold);
         Assert.Equal(Rgba.white, text.color);
-        Assert.Equal(Rgba.white, Sprite(game, "GoldIcon").color);
+        Assert.Equal(Rgba.white, game.Sprite("GoldIcon").color);
 
         // Only the coin pops, from 0.6 back to its resting 0.5.
         game.Step();
@@ -45,7 +46,7 @@ public class ReadoutTests
     {
         var game = AtMenu(Veteran);
         var node = game.Node("Score");
-        var text = Label(game, "Score");
+        var text = game.Label("Score");
 
         game.Hud.SetScore(7);
         Assert.Equal("7", text.text);
@@ -75,26 +76,26 @@ public class ReadoutTests
         game.Controls.score = 10;
 
         game.Hud.TriggerBonus(3);
-        Assert.Equal("+3", Label(game, "Bonus").text);
+        Assert.Equal("+3", game.Label("Bonus").text);
         game.Step(Frames(5) + 6);
         Assert.True(bonus.localPosition.y > 2.9f, "the first popup should be floating away");
 
         game.Hud.TriggerBonus(5);
         Assert.Equal(new Vec3(0, 2.8f, 0), bonus.localPosition);
-        Assert.Equal("+5", Label(game, "Bonus").text);
+        Assert.Equal("+5", game.Label("Bonus").text);
         Assert.Equal(5, game.Hub.nextBonus);
         game.Step();
-        Assert.InRange(Label(game, "Bonus").color.a, 0.001f, 0.2f);
+        Assert.InRange(game.Label("Bonus").color.a, 0.001f, 0.2f);
 
         // Pop (rate 5), float away (rate 4): each stage ends one frame after its timer is full.
         int paidAt = Frames(5) + 1 + Frames(4) + 1;
         game.Step(paidAt - 2);
         Assert.Equal(10, game.Controls.score);
-        Assert.Equal(0f, Label(game, "Bonus").color.a);
+        Assert.Equal(0f, game.Label("Bonus").color.a);
         Near(4.6f, bonus.localPosition.y);
         game.Step();
         Assert.Equal(15, game.Controls.score);
-        Assert.Equal("15", Label(game, "Score").text);
+        Assert.Equal("15", game.Label("Score").text);
         Assert.True(score.localScale.y < 0.9f, "the score pops again as the bonus lands");
         Assert.InRange(paidAt * Frame, 0.4f, 0.55f);
     }
@@ -109,17 +110,17 @@ public class ReadoutTests
         game.Hud.SetScore(23);
         game.Step();
         Assert.InRange(game.Node("Score").localScale.y, 1.1f, 1.4f);
-        Assert.Equal("23", Label(game, "Score").text);
+        Assert.Equal("23", game.Label("Score").text);
     }
 
     [Fact]
     public void Both_readouts_are_invisible_until_a_run_shows_them()
     {
         var game = AtMenu(Veteran);
-        Assert.Equal("0", Label(game, "Score").text);
+        Assert.Equal("0", game.Label("Score").text);
         Assert.Equal(Vec3.zero, game.Node("Score").localScale);
-        Assert.Equal("120", Label(game, "Gold").text);
-        Assert.Equal(0f, Label(game, "Gold").color.a);
-        Assert.Equal(0f, Sprite(game, "GoldIcon").color.a);
+        Assert.Equal("120", game.Label("Gold").text);
+        Assert.Equal(0f, game.Label("Gold").color.a);
+        Assert.Equal(0f, game.Sprite("GoldIcon").color.a);
     }
 }

@@ -1,5 +1,6 @@
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Integration;
 
@@ -13,7 +14,7 @@ public class ComingBackTests
     public void A_first_install_is_guided_rewarded_once_and_finds_everything_again_after_a_restart()
     {
         using var save = new SaveFolder();
-        var game = Player.Start(save);
+        var game = AtMenu(store: save.Open());
         Assert.Equal("0|0|0|0|0|1|1|1", game.Saved());
 
         // The guided run: three frozen hints, each released by a tap once it has settled.
@@ -31,7 +32,7 @@ public class ComingBackTests
         }
         Assert.Equal(3, hints);
 
-        Player.ToPanel(game);
+        game.ToPanel();
         int record = game.Hub.highscore;
         Assert.True(record > 0);
         Assert.Equal("HIGHSCORE!", game.Text("GOHighscore"));
@@ -50,7 +51,7 @@ public class ComingBackTests
         Assert.Equal(game.Progress() + "|1", game.Saved());
         string progress = game.Progress();
 
-        var again = Player.Start(save);
+        var again = AtMenu(store: save.Open());
         Assert.Equal(progress, again.Progress());
         Assert.Equal((goldBefore + 5).ToString(), again.Text("Gold"));
         Assert.Equal("SPIN A FULL TURN\nFOR '1' SUPER JUMP", again.Text("GOObjective"));
@@ -70,8 +71,8 @@ public class ComingBackTests
         using var save = new SaveFolder();
         // High score 3, objective 0, which any game over now completes.
         save.Write("3|20|0|0|2|1|1|1");
-        var game = Player.Start(save, seed: 4);
-        Player.PlayUntilCrash(game, jumps: 4, seed: 4);
+        var game = AtMenu(store: save.Open(), seed: 4);
+        game.CrashRun(jumps: 4, seed: 4);
         Assert.True(game.Controls.newHighscore);
         int record = game.Hub.highscore, gold = game.Hub.gold;
 
@@ -86,7 +87,7 @@ public class ComingBackTests
                 break;
         }
 
-        var again = Player.Start(save);
+        var again = AtMenu(store: save.Open());
         Assert.Equal(record, again.Hub.highscore);
         Assert.True(again.Hub.gold >= gold, $"{again.Hub.gold} gold after the restart, {gold} at the crash");
         Assert.Equal(again.Hub.gold.ToString(), again.Text("Gold"));

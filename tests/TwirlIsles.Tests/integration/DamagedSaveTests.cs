@@ -1,4 +1,5 @@
 using TwirlIsles.Game.Hud;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Integration;
 
@@ -22,7 +23,7 @@ public class DamagedSaveTests
     {
         using var save = new SaveFolder();
         save.Write(stats, uc);
-        var game = Player.Start(save);
+        var game = AtMenu(store: save.Open());
 
         Assert.Equal(gold, game.Text("Gold"));
         Assert.Equal(objective, game.Hub.currentObjective);
@@ -41,8 +42,8 @@ public class DamagedSaveTests
             Assert.Equal(music, game.MenuMusicPlaying());
         }
 
-        Player.PlayUntilCrash(game);
-        Player.ToPanel(game);
+        game.CrashRun(jumps: 2);
+        game.ToPanel();
         Assert.Equal(game.Controls.score.ToString(), game.Text("Score"));
         game.StepSeconds(3);
         game.TapNode("GOAction");
@@ -54,7 +55,7 @@ public class DamagedSaveTests
         Assert.Equal(game.Progress(), string.Join("|", fields.Take(7)));
         string progress = game.Progress();
 
-        var again = Player.Start(save);
+        var again = AtMenu(store: save.Open());
         Assert.Equal(progress, again.Progress());
         Assert.Same(again.Controls.charHead[again.CharacterMenu.charSelected], again.Controls.playerHead.sprite);
     }

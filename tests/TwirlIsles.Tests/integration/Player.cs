@@ -35,39 +35,9 @@ internal sealed class SaveFolder : IDisposable
     }
 }
 
-/// <summary>Plays the game as a player does and reads what the player sees and what is saved.</summary>
+/// <summary>What the coming-back tests read: the hub's progress, the music, the sound button's face.</summary>
 internal static class Player
 {
-    /// <summary>Starts the game on the save file and waits through the intro until the main menu takes touches.</summary>
-    public static HeadlessGame Start(SaveFolder save, int seed = 1)
-    {
-        var game = HeadlessGame.Create(seed, settings: save.Open());
-        ToMenu(game);
-        return game;
-    }
-
-    public static void ToMenu(HeadlessGame game) =>
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 3000),
-            "the main menu never took touches");
-
-    /// <summary>Taps start and lets the bot play until the run crashes after <paramref name="jumps"/> jumps of its own.</summary>
-    public static Bot PlayUntilCrash(HeadlessGame game, int jumps = 2, int seed = 1)
-    {
-        game.TapNode("MMStart");
-        var bot = new Bot(game, seed) { UseMenus = false, CrashAfterJumps = jumps };
-        Assert.True(bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 12000), "the run never crashed");
-        return bot;
-    }
-
-    /// <summary>Steps until the game-over panel is on screen and its buttons take touches.</summary>
-    public static void ToPanel(HeadlessGame game) =>
-        Assert.True(game.StepUntil(() => !game.Controls.freezeBtns && game.Node("GOStart").ActiveInHierarchy, 600),
-            "the game-over panel never took touches");
-
-    public static string Text(this HeadlessGame game, string node) => game.Node(node).Require<TextLabel>().text;
-
-    public static string Saved(this HeadlessGame game) => game.Settings.GetString("stats", null);
-
     /// <summary>The hub's progress in the order of the saved record's first seven fields.</summary>
     public static string Progress(this HeadlessGame game) =>
         string.Join("|", game.Hub.highscore, game.Hub.gold, game.CharacterMenu.charSelected, game.Hub.currentObjective,

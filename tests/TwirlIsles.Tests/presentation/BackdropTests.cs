@@ -3,6 +3,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Tests.Characters;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Presentation;
 
@@ -20,7 +21,7 @@ public class BackdropTests
     [Fact]
     public void The_mountains_drift_against_the_run_only_while_it_is_played()
     {
-        var g = RunVisit.Veteran();
+        var g = AtMenu(Record(highscore: 10));
         var cam = g.Refs.MainCamera;
         // The bot starts runs, crashes each after a few jumps and plays again, so the camera also moves
         // in the crash and the drop-in.
@@ -68,7 +69,7 @@ public class BackdropTests
     /// <summary>The backdrop with the camera placed by hand: the run controller is switched off and the game stage held at 1.</summary>
     private static (HeadlessGame, SceneNode) HeldInPlay()
     {
-        var g = MenuVisit.AtMainMenu();
+        var g = AtMenu();
         g.Controls.enabled = false;
         g.Hub.gameStage = GameStage.Playing;
         var cam = g.Refs.MainCamera;
@@ -133,8 +134,8 @@ public class BackdropTests
     public void On_a_wide_screen_copies_close_the_ends_of_every_piece_and_wear_its_theme()
     {
         var store = new MemorySettingsStore();
-        store.SetString("stats", MenuVisit.Stats(0, 4));
-        store.SetString("uc", MenuVisit.Unlocked(0, 4));
+        store.SetString("stats", Record(gold: 0, selected: 4));
+        store.SetString("uc", Unlocked(0, 4));
         var g = HeadlessGame.Create(width: 1280, height: 720, settings: store);
         Assert.True(g.StepUntil(() => g.Hub.gameStage == GameStage.Menu && !g.Controls.freezeBtns));
         var cam = g.Refs.MainCamera;
@@ -170,7 +171,7 @@ public class BackdropTests
     [Fact]
     public void Hidden_water_keeps_flowing_and_shows_where_the_flow_is_now_when_shown_again()
     {
-        var g = MenuVisit.AtMainMenu();
+        var g = AtMenu();
         var piece = g.Node("WaterFlat0");
         var view = piece.Require<MeshView>();
         var scroll = piece.Require<UVScroll>();

@@ -2,6 +2,7 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Presentation;
 
@@ -55,8 +56,9 @@ public class IntroTests
     [Fact]
     public void Back_to_the_menu_after_a_game_over_is_the_short_descent_with_the_sky_left_alone()
     {
-        var g = RunVisit.Veteran();
-        RunVisit.CrashToGameOver(g);
+        var g = AtMenu(Record(highscore: 10));
+        g.CrashRun();
+        g.ToPanel();
         var cam = g.Refs.MainCamera;
         var intro = g.Intro;
         var sky = g.Node("Skybox");

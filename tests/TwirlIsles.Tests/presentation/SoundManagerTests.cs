@@ -3,6 +3,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Tests.Characters;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Presentation;
 
@@ -22,7 +23,7 @@ public class SoundManagerTests
     [InlineData(2, true, true)]
     public void The_sound_level_gates_effects_stings_and_the_music_switch(int level, bool effects, bool music)
     {
-        var g = RunVisit.Veteran();
+        var g = AtMenu(Record(highscore: 10));
         // The sound button cycles 2 → 1 → 0.
         for (int i = level; i < 2; i++) g.TapNode("MMSound");
         Assert.Equal(level, g.Hub.soundLvl);
@@ -49,7 +50,7 @@ public class SoundManagerTests
     [Fact]
     public void Ten_channels_play_at_once_and_an_eleventh_request_is_dropped()
     {
-        var g = RunVisit.Veteran();
+        var g = AtMenu(Record(highscore: 10));
         g.StepSeconds(3);
         var sfx = g.Hub.sfx;
         long from = g.Frame;
@@ -68,7 +69,7 @@ public class SoundManagerTests
     [Fact]
     public void A_chain_of_super_jumps_climbs_the_tones_and_the_eighth_starts_again_with_the_islands_own_sound()
     {
-        var g = MenuVisit.AtMainMenu(MenuVisit.Stats(0, 25, highscore: 10), MenuVisit.Unlocked(0, 25));
+        var g = AtMenu(Record(10, 0, 25), Unlocked(0, 25));
         var sfx = g.Hub.sfx;
         var tones = sfx.toneClip.Select(c => c.Name).ToList();
         var heard = new List<int>();
@@ -87,7 +88,7 @@ public class SoundManagerTests
     [Fact]
     public void A_run_from_the_main_menu_hears_its_sting_then_the_game_music_while_the_menu_music_fades()
     {
-        var g = RunVisit.Veteran();
+        var g = AtMenu(Record(highscore: 10));
         var sfx = g.Hub.sfx;
         var menu = sfx.musicSrc[SoundManager.MenuMusic];
         var game = sfx.musicSrc[SoundManager.GameMusic];
@@ -119,9 +120,10 @@ public class SoundManagerTests
     [Fact]
     public void A_crash_brings_the_menu_music_back_and_play_again_takes_the_longer_sting()
     {
-        var g = RunVisit.Veteran();
+        var g = AtMenu(Record(highscore: 10));
         var sfx = g.Hub.sfx;
-        RunVisit.CrashToGameOver(g);
+        g.CrashRun();
+        g.ToPanel();
         Assert.False(sfx.gameMusicPlaying);
         Assert.True(sfx.musicSrc[SoundManager.MenuMusic].isPlaying);
         Assert.Equal(sfx.msVol, sfx.musicSrc[SoundManager.MenuMusic].Volume);

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
+using static TwirlIsles.Tests.Play;
 using static TwirlIsles.Tests.Run.RunGames;
 
 namespace TwirlIsles.Tests.Run;

@@ -4,6 +4,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Run.RunGames;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Run;
 
@@ -192,7 +193,7 @@ public class DeathTests
     {
         var (game, _) = CrashedRun(seed: 5, jumps: 2);
         var c = game.Controls;
-        ToGameOverButtons(game);
+        game.ToPanel();
         game.TouchDown(game.ScreenPointOf(game.Node("GOStart")));
         game.Step();
         Assert.True(game.StepUntil(() => c.DeathTimer >= 0.6f, 120));
@@ -216,7 +217,7 @@ public class DeathTests
     private static HeadlessGame ChooseAfterTheFall(int seed, string button)
     {
         var (game, _) = CrashedRun(seed, jumps: 2);
-        ToGameOverButtons(game);
+        game.ToPanel();
         Assert.True(game.StepUntil(() => game.Controls.DeathState == 0, 200));
         game.TapNode(button);
         return game;
@@ -268,8 +269,8 @@ public class DeathTests
         Assert.True((tree.position - new Vec3(-1, 1, 0)).Length < 1e-3f);
         for (int i = 0; i < c.platform.Length; i++) Assert.Equal(BackToMenuHeights[i], c.platform[i].tr.position.y, 3);
 
-        ToMenu(game);
-        StartRun(game);
+        game.ToMenu();
+        game.StartRun();
         ToFirstJump(game);
         Assert.Equal(0f, c.JumpStartX);
     }

@@ -2,6 +2,7 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Run;
 
@@ -49,7 +50,7 @@ public class JumpTests
     [InlineData(9)]
     public void A_run_scores_its_jumps_tiles_plus_its_streak_bonuses(int seed)
     {
-        var game = RunGames.Returning(seed);
+        var game = Returning(seed);
         var bot = new Bot(game, seed) { SuperJumpChance = 0.6f, CrashAfterJumps = 14 };
         var log = new TakeOffLog(game);
         while (game.Hub.gameStage != GameStage.GameOver)
@@ -64,11 +65,11 @@ public class JumpTests
         Assert.Contains(jumps, j => !j.Super);
         foreach (var j in jumps)
         {
-            Assert.False(Bad(j.LandingAngle, j.Tolerance), $"frame {j.Frame}: an upright landing at {j.LandingAngle}° went on");
+            Assert.False(Controls.IsBadLanding(j.LandingAngle, j.Tolerance), $"frame {j.Frame}: an upright landing at {j.LandingAngle}° went on");
             Assert.Equal(ZoomFor(j.Tiles - (j.Super ? 1 : 0)), j.CamTarget);
         }
         var crash = Assert.Single(log.Crashes);
-        Assert.True(Bad(crash.Angle, crash.Tolerance), $"the run crashed at {crash.Angle}°");
+        Assert.True(Controls.IsBadLanding(crash.Angle, crash.Tolerance), $"the run crashed at {crash.Angle}°");
 
         // The HUD pays each bonus when its popup ends, well before the next landing.
         int expected = jumps.Sum(j => j.Tiles) + jumps.Where(j => j.Super).Sum(j => j.BonusScore);
@@ -77,14 +78,12 @@ public class JumpTests
         Assert.Equal(expected, game.Hub.highscore);
     }
 
-    private static bool Bad(float z, float tolerance) => z >= 60 + tolerance && z <= 300 - tolerance;
-
     private static float ZoomFor(int tiles) => tiles switch { <= 1 => -12.5f, 2 => -13f, 3 => -13.5f, 4 => -14f, 5 => -14.5f, _ => -15f };
 
     [Fact]
     public void Without_a_tap_the_spin_settles_to_the_resting_speed_and_hops_one_tile()
     {
-        var game = RunGames.Returning(seed: 4);
+        var game = Returning(seed: 4);
         var bot = new Bot(game, 4) { RestChance = 1 };
         var log = new TakeOffLog(game);
         var c = game.Controls;
@@ -111,8 +110,8 @@ public class JumpTests
     [Fact]
     public void A_tap_while_a_spin_runs_changes_nothing_not_even_the_turns_counted()
     {
-        var game = RunGames.Returning(seed: 3);
-        RunGames.StartRun(game);
+        var game = Returning(seed: 3);
+        game.StartRun();
         RunGames.ToFirstJump(game);
         var c = game.Controls;
         game.Tap(new Vec2(100, 500));
@@ -125,7 +124,7 @@ public class JumpTests
     [Fact]
     public void Super_jumps_build_a_streak_with_rising_tones_and_the_first_ordinary_jump_ends_it()
     {
-        var game = RunGames.Returning(seed: 6);
+        var game = Returning(seed: 6);
         var bot = new Bot(game, 6) { SuperJumps = true };
         var log = new TakeOffLog(game);
         var c = game.Controls;
@@ -178,7 +177,7 @@ public class BridgeAndGoldTests
     [Fact]
     public void A_full_speed_take_off_from_the_bridge_covers_five_tiles_and_six_with_a_super_jump()
     {
-        var game = RunGames.Returning(seed: 1);
+        var game = Returning(seed: 1);
         var bot = new Bot(game, 1) { PreferLongJumps = true };
         var log = new TakeOffLog(game);
         var c = game.Controls;
@@ -206,7 +205,7 @@ public class BridgeAndGoldTests
     [Fact]
     public void A_water_take_off_splashes_and_a_tap_in_its_flight_halves_the_spin()
     {
-        var game = RunGames.Returning(seed: 2);
+        var game = Returning(seed: 2);
         var bot = new Bot(game, 2);
         var log = new TakeOffLog(game);
         var c = game.Controls;
@@ -238,7 +237,7 @@ public class BridgeAndGoldTests
     [Fact]
     public void Gold_on_a_tile_flown_over_is_collected_low_or_in_a_super_jump()
     {
-        var game = RunGames.Returning(seed: 12);
+        var game = Returning(seed: 12);
         var bot = new Bot(game, 12) { SuperJumpChance = 0.5f, PreferLongJumps = true };
         var log = new TakeOffLog(game);
         var c = game.Controls;

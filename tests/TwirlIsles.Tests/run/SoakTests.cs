@@ -112,7 +112,7 @@ public class SoakTests
             if (!judged || (c.JumpStartX == start && c.JumpEndX == end)) return;
             // A landing happened: it went on if upright, and ended the run if not.
             float z = game.Node("Player").eulerAngles.z, tolerance = c.RotationTolerance;
-            bool bad = z >= 60 + tolerance && z <= 300 - tolerance;
+            bool bad = Controls.IsBadLanding(z, tolerance);
             if (bad != (game.Hub.gameStage == GameStage.GameOver))
                 throw new Exception($"a landing at {z}° (tolerance {tolerance}) {(bad ? "went on" : "crashed")}");
         }

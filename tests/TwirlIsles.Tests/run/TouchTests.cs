@@ -3,6 +3,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Presentation;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Run.RunGames;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Run;
 
@@ -101,7 +102,7 @@ public class TouchTests
         for (int i = 0; i < 3; i++)
         {
             game.TapNode("MMSound");
-            seen.Add((game.Hub.soundLvl, music.isPlaying, StatsField(game, 4)));
+            seen.Add((game.Hub.soundLvl, music.isPlaying, game.SavedStat(4)));
         }
         Assert.Equal(new[] { (1, false, "1"), (0, false, "0"), (2, true, "2") }, seen);
     }
@@ -136,7 +137,7 @@ public class TouchTests
         game.Tap(At(game, "MMInfo"));
         Assert.Equal(GameStage.Intro, game.Hub.gameStage);
 
-        ToMenu(game);
+        game.ToMenu();
         game.TapNode("MMCharacter");
         Assert.Equal(GameStage.CharacterMenu, game.Hub.gameStage);
         game.StepSeconds(1);

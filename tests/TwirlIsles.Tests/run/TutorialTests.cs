@@ -2,13 +2,12 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
 using static TwirlIsles.Tests.Run.RunGames;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Run;
 
 public class TutorialTests
 {
-    private static bool Bad(float z, float tolerance) => z >= 60 + tolerance && z <= 300 - tolerance;
-
     /// <summary>
     /// A fresh install's first run, tapped by hand: three jumps each freeze in mid-air on a hint after
     /// their delay, taps before a freeze or during the hint's fade-in do nothing, and the jumps score
@@ -21,7 +20,7 @@ public class TutorialTests
         var c = game.Controls;
         var player = game.Node("Player");
         var cam = game.Refs.MainCamera;
-        StartRun(game);
+        game.StartRun();
         Assert.True(c.tutorial);
         Assert.Equal(0, c.tutorialStage);
 
@@ -84,7 +83,7 @@ public class TutorialTests
         var bot = new Bot(game);
         var log = new TakeOffLog(game);
         var c = game.Controls;
-        StartRun(game);
+        game.StartRun();
         while (c.tutorialStage != -1)
         {
             if (c.tutorialStage > 0 && !c.TutorialPaused) c.curRotSpeed = 0;
@@ -92,7 +91,7 @@ public class TutorialTests
             Assert.Equal(GameStage.Playing, game.Hub.gameStage);
             Assert.True(game.Frame < 6000);
         }
-        Assert.Contains(log.TakeOffs, j => Bad(j.LandingAngle, j.Tolerance));
+        Assert.Contains(log.TakeOffs, j => Controls.IsBadLanding(j.LandingAngle, j.Tolerance));
         Assert.Equal(0, c.score);
     }
 
@@ -113,6 +112,6 @@ public class TutorialTests
         game.StepSeconds(2);
         Assert.False(c.tutorial);
         Assert.False(c.TutorialPaused);
-        Assert.Equal(game.Hub.highscore.ToString(), StatsField(game, 0));
+        Assert.Equal(game.Hub.highscore.ToString(), game.SavedStat(0));
     }
 }

@@ -3,6 +3,7 @@ using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Services;
 
@@ -21,7 +22,7 @@ public class AdvertTests
     public void Runs_of_9_11_5_25_and_3_seconds_request_at_the_second_and_fourth_death_and_show_at_the_third_and_fifth()
     {
         var game = HeadlessGame.Create(recordSounds: false);
-        game.ToMainMenu();
+        game.ToMenu();
         var calls = game.Ads.Calls;
         string unit = game.Hub.services.interstitialUnit;
         Assert.Equal(new[] { "Initialize", "CreateInterstitial " + unit, "LoadAd" }, calls);
@@ -64,9 +65,9 @@ public class AdvertTests
     [Fact]
     public void The_local_card_shows_when_the_advert_has_loaded_and_a_tap_closes_it_without_touching_the_game()
     {
-        var store = ServiceFixture.ReturningPlayer();
+        var store = Save(Record(50));
         var game = ServiceFixture.LocalGame(store);
-        game.ToMainMenu();
+        game.ToMenu();
         var overlay = game.Overlay();
         RunAndDie(game, 9);
         RunAndDie(game, 11);
@@ -106,7 +107,7 @@ public class AdvertTests
     public void An_advert_that_is_off_or_not_loaded_by_its_death_is_skipped_and_pacing_goes_on(bool adverts, float seconds, bool shown)
     {
         var game = ServiceFixture.LocalGame(settings: new ServiceSettings { adverts = adverts, advertLoadSeconds = 2 });
-        game.ToMainMenu();
+        game.ToMenu();
         RunAndDie(game, 11);
         RunAndDie(game, seconds);
         Assert.Equal(shown, game.Overlay().IsOpen);
@@ -119,7 +120,7 @@ public class AdvertTests
     public void A_guided_first_run_does_not_count_towards_adverts()
     {
         var game = HeadlessGame.Create(recordSounds: false);
-        game.ToMainMenu();
+        game.ToMenu();
         game.TapNode("MMStart");
         Assert.True(game.Controls.tutorial);
         game.StepSeconds(1);
@@ -131,8 +132,8 @@ public class AdvertTests
     [Fact]
     public void A_run_started_from_the_game_over_panel_counts_its_play()
     {
-        var game = HeadlessGame.Create(settings: ServiceFixture.ReturningPlayer(), recordSounds: false);
-        game.ToMainMenu();
+        var game = HeadlessGame.Create(settings: Save(Record(50)), recordSounds: false);
+        game.ToMenu();
         game.TapNode("MMStart");
         Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver && !game.Controls.freezeBtns && game.Controls.DeathState == 0));
         float before = game.Hub.adTimer;

@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Services;
 
@@ -62,8 +63,8 @@ public class GameServiceCallsTests
     [InlineData(10, "TWIRLACHIEVESTRK10,TWIRLACHIEVESTRK05,TWIRLACHIEVESTRK03")]
     public void A_crash_reports_the_streak_and_its_achievements_from_the_highest_down(int streak, string expected)
     {
-        var game = HeadlessGame.Create(settings: ServiceFixture.ReturningPlayer(), recordSounds: false);
-        game.ToMainMenu();
+        var game = HeadlessGame.Create(settings: Save(Record(50)), recordSounds: false);
+        game.ToMenu();
         game.TapNode("MMStart");
         game.Controls.consecutiveDoubleJumps = streak;
         game.Services.Calls.Clear();
@@ -78,13 +79,13 @@ public class GameServiceCallsTests
     [Fact]
     public void Clients_that_throw_never_stop_the_game()
     {
-        var game = HeadlessGame.Create(settings: ServiceFixture.ReturningPlayer(), recordSounds: false, configure: o =>
+        var game = HeadlessGame.Create(settings: Save(Record(50)), recordSounds: false, configure: o =>
         {
             o.GameServices = new ThrowingServices();
             o.Ads = new ThrowingAds();
             o.Browser = new ThrowingBrowser();
         });
-        game.ToMainMenu();
+        game.ToMenu();
         var gm = game.Hub;
         gm.UnlockAchievement(1);
         gm.LeaderboardScore(1, 5);

@@ -2,6 +2,7 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Services;
 
@@ -15,14 +16,14 @@ public class LocalProfileTests : TempFolderTests
     {
         string save = Path.Combine(dir, "save.txt");
         var first = ServiceFixture.LocalGame(new FileSettingsStore(save));
-        first.ToMainMenu();
+        first.ToMenu();
         first.Hub.LeaderboardScore(1, 80);
         first.Hub.LeaderboardScore(1, 120);
         first.Hub.LeaderboardScore(2, 4);
         first.Hub.UnlockAchievement(2);
 
         var game = ServiceFixture.LocalGame(new FileSettingsStore(save));
-        game.ToMainMenu();
+        game.ToMenu();
         game.TapNode("MMLeaderboard");
         Assert.Equal(ServiceScreen.Leaderboards, game.Overlay().Showing);
         Assert.Equal("Best scores", game.Overlay().header[0].text);
@@ -45,7 +46,7 @@ public class LocalProfileTests : TempFolderTests
     {
         var store = new MemorySettingsStore();
         var game = ServiceFixture.LocalGame(store, new ServiceSettings { signedInAtStart = false });
-        game.ToMainMenu();
+        game.ToMenu();
         Assert.False(game.Hub.IsAuthenticated());
         game.Hub.LeaderboardScore(1, 99);
         game.Hub.UnlockAchievement(1);
@@ -69,9 +70,9 @@ public class LocalProfileTests : TempFolderTests
     [Fact]
     public void A_real_run_puts_its_score_on_the_board_and_its_streak_only_when_there_was_one()
     {
-        var store = ServiceFixture.ReturningPlayer();
+        var store = Save(Record(50));
         var game = ServiceFixture.LocalGame(store);
-        game.ToMainMenu();
+        game.ToMenu();
         game.TapNode("MMStart");
         Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver && !game.Controls.freezeBtns && game.Controls.DeathState == 0));
         int score = game.Controls.score;
@@ -124,7 +125,7 @@ public class LocalProfileTests : TempFolderTests
         var store = new MemorySettingsStore();
         store.SetString(LocalGameServices.AchievementsKey, "1@2025-12-24");
         var game = ServiceFixture.LocalGame(store);
-        game.ToMainMenu();
+        game.ToMenu();
         game.Hub.UnlockAchievement(1);
         game.Hub.UnlockAchievement(5);
         game.Hub.UnlockAchievement(5);

@@ -2,6 +2,7 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Services;
 
@@ -11,9 +12,9 @@ public class OverlayTests
     [Fact]
     public void A_tap_that_closes_the_card_over_the_start_button_does_not_start_a_run()
     {
-        var store = ServiceFixture.ReturningPlayer();
+        var store = Save(Record(50));
         var game = ServiceFixture.LocalGame(store);
-        game.ToMainMenu();
+        game.ToMenu();
         game.TapNode("MMLeaderboard");
         Assert.True(game.Overlay().IsOpen);
         int writes = store.WriteCount;
@@ -34,7 +35,7 @@ public class OverlayTests
     public void The_back_key_closes_the_card_and_never_reaches_the_game()
     {
         var game = ServiceFixture.LocalGame();
-        game.ToMainMenu();
+        game.ToMenu();
         game.TapNode("MMAchievements");
         Assert.True(game.Overlay().IsOpen);
         game.PressKey(Key.Back);
@@ -48,8 +49,8 @@ public class OverlayTests
     [Fact]
     public void A_finger_that_went_down_on_the_card_stays_away_from_the_game_until_it_lifts()
     {
-        var game = ServiceFixture.LocalGame(ServiceFixture.ReturningPlayer());
-        game.ToMainMenu();
+        var game = ServiceFixture.LocalGame(Save(Record(50)));
+        game.ToMenu();
         game.TapNode("MMLeaderboard");
         var start = game.ScreenPointOf(game.Node("MMStart"));
         game.TouchDown(start);
@@ -66,8 +67,8 @@ public class OverlayTests
     [Fact]
     public void An_advert_at_a_crash_lets_the_crash_play_out_beneath_and_keeps_the_panel_for_after()
     {
-        var game = ServiceFixture.LocalGame(ServiceFixture.ReturningPlayer());
-        game.ToMainMenu();
+        var game = ServiceFixture.LocalGame(Save(Record(50)));
+        game.ToMenu();
         game.Hub.adTimer = 11;
         game.TapNode("MMStart");
         Assert.True(game.StepUntil(() => game.Hub.adShowing && game.Controls.DeathState == 0 && !game.Controls.freezeBtns));
@@ -95,7 +96,7 @@ public class OverlayTests
     public void The_whole_card_fits_any_window_shape(int width, int height)
     {
         var game = ServiceFixture.LocalGame(width: width, height: height);
-        game.ToMainMenu();
+        game.ToMenu();
         game.Hub.ShowLeaderboards();
         game.Step();
         var cam = game.Overlay().overlayCam;

@@ -2,6 +2,7 @@ using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Services;
 
@@ -17,9 +18,9 @@ public class PageAddressTests : TempFolderTests
     {
         string file = Path.Combine(dir, ServiceSettingsFile.DefaultFileName);
         File.WriteAllText(file, """{ "pages": { "studioTwitter": "https://example.com/our-news", "studioFacebook": "file:///bin/sh" } }""");
-        var game = HeadlessGame.Create(settings: ServiceFixture.ReturningPlayer(), recordSounds: false,
+        var game = HeadlessGame.Create(settings: Save(Record(50)), recordSounds: false,
             configure: o => o.ServiceSettingsFile = file);
-        game.ToMainMenu();
+        game.ToMenu();
         game.TapNode("MMInfo");
         Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Credits));
         game.StepSeconds(1.5f);
@@ -48,7 +49,7 @@ public class PageAddressTests : TempFolderTests
         store.SetString("stats", "40|0|8|0|2|1|1|1");
         store.SetString("uc", "1|1|1|1|1|1|1|1|1|0");
         var game = HeadlessGame.Create(settings: store, recordSounds: false, configure: o => o.Browser = opener);
-        game.ToMainMenu();
+        game.ToMenu();
 
         game.TapNode("MMInfo");
         Assert.True(game.StepUntil(() => !game.Controls.freezeBtns && game.Node("CTwitter").ActiveInHierarchy, 300));

@@ -25,21 +25,9 @@ internal static class ServiceFixture
         });
     }
 
-    /// <summary>A store whose saved progress has a high score, so runs from the main menu are not the guided first run.</summary>
-    public static MemorySettingsStore ReturningPlayer(int highscore = 50)
-    {
-        var s = new MemorySettingsStore();
-        s.SetString("stats", highscore + "|0|0|0|2|1|1|1");
-        return s;
-    }
-
     public static LocalGameServices Profile(this HeadlessGame g) => (LocalGameServices)g.Scene.GameServices;
 
     public static ServiceOverlay Overlay(this HeadlessGame g) => g.Refs.Overlay;
-
-    /// <summary>Steps until the main menu takes touches.</summary>
-    public static void ToMainMenu(this HeadlessGame g) =>
-        Assert.True(g.StepUntil(() => g.Hub.gameStage == GameStage.Menu && !g.Controls.freezeBtns), "the main menu never became live");
 
     /// <summary>Steps past the moment after opening in which a card ignores taps.</summary>
     public static void WaitOutGrace(this HeadlessGame g) => g.StepSeconds(ServiceOverlay.CloseGraceSeconds + 0.05f);
