@@ -1,0 +1,126 @@
+using Npgsql;
+
+namespace TwirlIsles.Server.Data;
+
+public sealed record BoardEntry(long Rank, Guid PlayerId, string Name, int Value);
+
+public sealed record PlayerStanding(long Rank, int Value, IReadOnlyList<BoardEntry> Entries);
+
+/// <summary>Reads the boards. A board is ordered by value, highest first; of two equal values the one reached
+/// first (by the run's submission) ranks higher, and the player id settles what is left.</summary>
+public sealed class BoardStore(NpgsqlDataSource db)
+{
+    const string Columns = "e.player_id, p.name, e.value";
+    const string Better = "(e.value > @v OR (e.value = @v AND (e.achieved_at < @at OR (e.achieved_at = @at AND e.player_id < @player))))";
+    const string Worse = "(e.value < @v OR (e.value = @v AND (e.achieved_at > @at OR (e.achieved_at = @at AND e.player_id > @player))))";
+
+    public async Task<List<BoardEntry>> TopAsync(Board board, DateOnly periodStart, int limit, CancellationToken ct)
+    {
+        await using var cmd = db.CreateCommand($"""
+            SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
+            WHERE e.board = @board AND e.period_start = @period
+            ORDER BY e.value DESC, e.achieved_at, e.player_id
+            LIMIT @limit
+            """);
+        AddBoard(cmd, board, periodStart);
+        cmd.Parameters.AddWithValue("limit", limit);
+        return await ReadEntries(cmd, firstRank: 1, step: 1, ct);
+    }
+
+    /// <summary>The player's rank and value, with up to <paramref name="around"/> entries above and below;
+    /// null when the player is not on this board.</summary>
+    public async Task<PlayerStanding> AroundAsync(Board board, DateOnly periodStart, Guid player, int around, CancellationToken ct)
+    {
+        await using var conn = await db.OpenConnectionAsync(ct);
+        // One snapshot for the four reads, so a run verified meanwhile cannot make the ranks disagree.
+        await using var tx = await conn.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct);
+
+        int value;
+        DateTime at;
+        await using (var own = new NpgsqlCommand(
+            "SELECT value, achieved_at FROM board_entries WHERE board = @board AND period_start = @period AND player_id = @player", conn, tx))
+        {
+            AddBoard(own, board, periodStart);
+            own.Parameters.AddWithValue("player", player);
+            await using var reader = await own.ExecuteReaderAsync(ct);
+            if (!await reader.ReadAsync(ct)) return null;
+            value = reader.GetInt32(0);
+            at = reader.GetDateTime(1);
+        }
+
+        long rank;
+        await using (var count = new NpgsqlCommand(
+            $"SELECT count(*) FROM board_entries e WHERE e.board = @board AND e.period_start = @period AND {Better}", conn, tx))
+        {
+            AddStanding(count, board, periodStart, player, value, at);
+            rank = 1 + (long)(await count.ExecuteScalarAsync(ct))!;
+        }
+
+        var entries = new List<BoardEntry>(2 * around + 1);
+        if (around > 0)
+        {
+            await using var above = new NpgsqlCommand($"""
+                SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
+                WHERE e.board = @board AND e.period_start = @period AND {Better}
+                ORDER BY e.value, e.achieved_at DESC, e.player_id DESC
+                LIMIT @around
+                """, conn, tx);
+            AddStanding(above, board, periodStart, player, value, at);
+            above.Parameters.AddWithValue("around", around);
+            var higher = await ReadEntries(above, firstRank: rank - 1, step: -1, ct);
+            higher.Reverse();
+            entries.AddRange(higher);
+        }
+
+        await using (var self = new NpgsqlCommand(
+            $"SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.period_start = @period AND e.player_id = @player", conn, tx))
+        {
+            AddBoard(self, board, periodStart);
+            self.Parameters.AddWithValue("player", player);
+            entries.AddRange(await ReadEntries(self, firstRank: rank, step: 1, ct));
+        }
+
+        if (around > 0)
+        {
+            await using var below = new NpgsqlCommand($"""
+                SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
+                WHERE e.board = @board AND e.period_start = @period AND {Worse}
+                ORDER BY e.value DESC, e.achieved_at, e.player_id
+                LIMIT @around
+                """, conn, tx);
+            AddStanding(below, board, periodStart, player, value, at);
+            below.Parameters.AddWithValue("around", around);
+            entries.AddRange(await ReadEntries(below, firstRank: rank + 1, step: 1, ct));
+        }
+
+        await tx.CommitAsync(ct);
+        return new PlayerStanding(rank, value, entries);
+    }
+
+    static void AddBoard(NpgsqlCommand cmd, Board board, DateOnly periodStart)
+    {
+        cmd.Parameters.AddWithValue("board", (short)board);
+        cmd.Parameters.AddWithValue("period", periodStart);
+    }
+
+    static void AddStanding(NpgsqlCommand cmd, Board board, DateOnly periodStart, Guid player, int value, DateTime at)
+    {
+        AddBoard(cmd, board, periodStart);
+        cmd.Parameters.AddWithValue("player", player);
+        cmd.Parameters.AddWithValue("v", value);
+        cmd.Parameters.AddWithValue("at", at);
+    }
+
+    static async Task<List<BoardEntry>> ReadEntries(NpgsqlCommand cmd, long firstRank, int step, CancellationToken ct)
+    {
+        var list = new List<BoardEntry>();
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        long rank = firstRank;
+        while (await reader.ReadAsync(ct))
+        {
+            list.Add(new BoardEntry(rank, reader.GetGuid(0), reader.GetString(1), reader.GetInt32(2)));
+            rank += step;
+        }
+        return list;
+    }
+}

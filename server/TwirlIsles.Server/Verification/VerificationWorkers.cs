@@ -1,0 +1,76 @@
+using Microsoft.Extensions.Options;
+using Npgsql;
+using TwirlIsles.Server.Data;
+
+namespace TwirlIsles.Server.Verification;
+
+/// <summary>One verification worker: claims jobs, replays them and writes the verdicts. Stateless apart from
+/// its lease, so any number of them may run, in this process or others.</summary>
+public sealed class VerificationWorker(string name, JobQueue queue, IRunVerifier verifier, LeaderboardOptions options, ILogger logger)
+{
+    public string Name => name;
+
+    /// <summary>Claims one batch and verifies it; the number of jobs it finished.</summary>
+    public async Task<int> RunOnceAsync(CancellationToken ct)
+    {
+        var jobs = await queue.ClaimAsync(name, options.ClaimBatch, TimeSpan.FromSeconds(options.LeaseSeconds), ct);
+        int done = 0;
+        foreach (var job in jobs)
+        {
+            var verdict = Judge(job, ct);
+            if (await queue.CompleteAsync(job, verdict, name, ct)) done++;
+            else logger.LogWarning("Run {Run}: lease ran out before its verdict; left to the worker that holds it now", job.RunId);
+            if (verdict.Status == RunStatus.Rejected)
+                logger.LogInformation("Run {Run} rejected: {Reason}", job.RunId, verdict.Reason);
+        }
+        return done;
+    }
+
+    Verdict Judge(VerifyJob job, CancellationToken ct)
+    {
+        // A job whose earlier workers all died on it is not tried for ever.
+        if (job.Attempts > options.MaxAttempts) return Verdict.Rejected(RejectReason.Failed);
+        ReplayResult result;
+        try { result = verifier.Replay(job.Replay, ct); }
+        catch (BadReplayException) { return Verdict.Rejected(RejectReason.BadReplay); }
+        return result.Score == job.ClaimedScore && result.Streak == job.ClaimedStreak
+            ? Verdict.Verified(result)
+            : Verdict.Rejected(RejectReason.Mismatch, result);
+    }
+
+    public async Task RunAsync(CancellationToken ct)
+    {
+        var idle = TimeSpan.FromSeconds(options.PollSeconds);
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                if (await RunOnceAsync(ct) == 0) await Task.Delay(idle, ct);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { break; }
+            catch (Exception e) when (e is NpgsqlException or TimeoutException)
+            {
+                // The database is away: its jobs stay leased and come back when the lease runs out.
+                logger.LogWarning("Verification worker {Worker}: {Message}", name, e.Message);
+                try { await Task.Delay(idle * 8, ct); } catch (OperationCanceledException) { break; }
+            }
+        }
+    }
+}
+
+/// <summary>Runs the configured number of verification workers in this process.</summary>
+public sealed class VerificationWorkers(JobQueue queue, IRunVerifier verifier, IOptions<LeaderboardOptions> options,
+    ILogger<VerificationWorkers> logger) : BackgroundService
+{
+    protected override Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        var o = options.Value;
+        var loops = new Task[o.Workers];
+        for (int i = 0; i < loops.Length; i++)
+        {
+            var worker = new VerificationWorker($"{System.Environment.MachineName}/{System.Environment.ProcessId}/{i}", queue, verifier, o, logger);
+            loops[i] = Task.Run(() => worker.RunAsync(stoppingToken), stoppingToken);
+        }
+        return Task.WhenAll(loops);
+    }
+}
