@@ -6,6 +6,9 @@ namespace TwirlIsles.Engine;
 /// <see cref="Update"/> every frame and <see cref="LateUpdate"/> after all per-frame work, the last two
 /// only while the component is enabled and its node active.
 /// </summary>
+// Every component type keeps its methods in a trimmed build: the scene looks up which frame
+// hooks a type overrides by reflection.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     public SceneNode node { get; internal set; }

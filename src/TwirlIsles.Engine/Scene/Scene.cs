@@ -114,7 +114,8 @@ public sealed class Scene
     }
 
     /// <summary>Which per-frame hooks a component type overrides; the frame loop visits only those.</summary>
-    private static (bool update, bool late) HooksOf(Type t)
+    private static (bool update, bool late) HooksOf(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         lock (hooksByType)
         {

@@ -205,9 +205,19 @@ public sealed partial class GameManager : Component
         if (whichStats == StatsPart.Unlock) SaveUnlockedCharacters();
     }
 
-    /// <summary>Writes "uc": "1" or "0" per character in index order.</summary>
-    public void SaveUnlockedCharacters() =>
-        scene.Settings.SetString(UnlockedKey, SavedRecord.JoinFlags(characterMenu.charUnlocked));
+    /// <summary>
+    /// Writes "uc": "1" or "0" per character in index order. A record written by a later version of the
+    /// game may list characters this one does not have: their flags are kept after ours, so going back to
+    /// that version finds them still unlocked.
+    /// </summary>
+    public void SaveUnlockedCharacters()
+    {
+        var unlocked = characterMenu.charUnlocked;
+        string flags = SavedRecord.JoinFlags(unlocked);
+        var stored = scene.Settings.GetString(UnlockedKey, "").Split('|');
+        if (stored.Length > unlocked.Length) flags += "|" + string.Join("|", stored, unlocked.Length, stored.Length - unlocked.Length);
+        scene.Settings.SetString(UnlockedKey, flags);
+    }
 
     /// <summary>Sets the gold total (never above 999) and shows it with a pop.</summary>
     public void SetGold(int theGold)

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using TwirlIsles.Game.Hub;
 
 namespace TwirlIsles.Game.Scenes;
@@ -10,7 +11,7 @@ namespace TwirlIsles.Game.Scenes;
 /// sizes and camera values. Each file is read from the content folder beside the game; a missing or
 /// unreadable file falls back to the copy built into the game, so a broken mod never stops the game.
 /// </summary>
-public sealed class ContentData
+public sealed partial class ContentData
 {
     public sealed class ObjectiveEntry
     {
@@ -71,13 +72,19 @@ public sealed class ContentData
     /// <summary>Messages about content files that could not be used (the built-in copy was taken instead).</summary>
     public List<string> Problems = new();
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+    /// <summary>
+    /// How the content files are read: comments, trailing commas, any letter case and numbers in quotes are
+    /// all accepted. The readers are generated at build time, so the trimmed release build reads them too.
+    /// </summary>
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true, NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+    [JsonSerializable(typeof(ObjectivesFile))]
+    [JsonSerializable(typeof(CharactersFile))]
+    [JsonSerializable(typeof(EnvironmentsFile))]
+    [JsonSerializable(typeof(SceneFile))]
+    private sealed partial class ContentJson : JsonSerializerContext { }
+
+    private static JsonTypeInfo<T> Reader<T>() => (JsonTypeInfo<T>)ContentJson.Default.GetTypeInfo(typeof(T));
 
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "data");
 
@@ -116,7 +123,7 @@ public sealed class ContentData
         {
             try
             {
-                var v = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json);
+                var v = JsonSerializer.Deserialize(File.ReadAllText(path), Reader<T>());
                 if (v != null && sound(v)) return v;
                 c.Problems.Add($"{path} is incomplete; using the built-in {file}");
             }
@@ -127,6 +134,6 @@ public sealed class ContentData
         }
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("content." + file)
             ?? throw new InvalidOperationException($"the game was built without its {file}");
-        return JsonSerializer.Deserialize<T>(stream, Json) ?? throw new InvalidOperationException($"the built-in {file} is empty");
+        return JsonSerializer.Deserialize(stream, Reader<T>()) ?? throw new InvalidOperationException($"the built-in {file} is empty");
     }
 }
