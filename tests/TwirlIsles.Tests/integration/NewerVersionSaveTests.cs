@@ -1,4 +1,4 @@
-using TwirlIsles.Engine;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Integration;
 
@@ -14,7 +14,7 @@ public class NewerVersionSaveTests
     {
         using var save = new SaveFolder();
         // 30 characters of ours, then five more (two unlocked) from the later version.
-        string ours = "1|" + string.Join("|", Enumerable.Repeat("0", 29));
+        string ours = Unlocked(0);
         string later = "|1|0|0|1|0";
         var store = save.Open();
         store.SetString("stats", "3|60|0|0|2|1|1|1|42|hat=7");
@@ -22,7 +22,7 @@ public class NewerVersionSaveTests
         store.SetString("wardrobe", "hat=7;scarf=2");
 
         // Buy the second character with gold (the unlocked characters are saved), then play a run.
-        var game = Player.Start(save, seed: 2);
+        var game = AtMenu(store: save.Open(), seed: 2);
         game.TapNode("MMCharacter");
         game.StepSeconds(0.6f);
         game.TapNode("CMRight");
@@ -30,15 +30,15 @@ public class NewerVersionSaveTests
         Assert.True(game.CharacterMenu.charUnlocked[1], "the purchase did not happen");
         game.TapNode("CMOK");
         game.StepSeconds(1.5f);
-        Player.ToMenu(game);
-        Player.PlayUntilCrash(game, jumps: 3, seed: 2);
-        Player.ToPanel(game);
+        game.ToMenu();
+        game.CrashRun(jumps: 3, seed: 2);
+        game.ToPanel();
 
         var back = save.Open();
         var uc = back.GetString("uc", "").Split('|');
-        Assert.Equal(35, uc.Length);
+        Assert.Equal(Play.Characters + 5, uc.Length);
         Assert.Equal("1", uc[1]);
-        Assert.Equal(later, "|" + string.Join("|", uc[30..]));
+        Assert.Equal(later, "|" + string.Join("|", uc[Play.Characters..]));
         var stats = back.GetString("stats", "").Split('|');
         Assert.Equal(["42", "hat=7"], stats[8..]);
         Assert.Equal("hat=7;scarf=2", back.GetString("wardrobe", null));
