@@ -25,8 +25,8 @@ public sealed class OverlayFrameBench : IBench
         game.Hub.ShowLeaderboards();
         report.MeasureFrames("leaderboards card open", 120, 3000, () => game.Step());
         game.Refs.Overlay.Close();
-        // The notice lasts 2.5 s: the measured frames all fall inside it.
+        // The notice lasts 2.5 s: the measured frames (all rounds) fall inside it, so they time cold code.
         game.Refs.Overlay.ShowSignedIn(settings.profileName);
-        report.MeasureFrames("sign-in notice", 10, 120, () => game.Step());
+        report.MeasureFrames("sign-in notice", 10, 24, () => game.Step(), cold: true);
     }
 }

@@ -18,23 +18,60 @@ public sealed class BenchReport
 
     public void Add(string figure, string value) => rows.Add((Current, figure, value));
 
-    /// <summary>Median and bytes of a per-frame action run <paramref name="frames"/> times after a warm-up.</summary>
-    public void MeasureFrames(string figure, int warmup, int frames, Action frame)
+    /// <summary>Rounds each figure is measured in; its median and spread are over the rounds.</summary>
+    public const int Rounds = 5;
+
+    /// <summary>
+    /// Wall time a warm-up runs at least: past the runtime's delay before it recompiles hot code with full
+    /// optimisation (tiered compilation), so the rounds time the code a player's session runs.
+    /// </summary>
+    public static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Calls <paramref name="frame"/> until both the count and <see cref="WarmTime"/> have passed.</summary>
+    public static void Warm(int atLeast, Action frame)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < atLeast || clock.Elapsed < WarmTime; i++) frame();
+    }
+
+    /// <summary>
+    /// A per-frame action warmed past tiered compilation (or, with <paramref name="cold"/>, timed from its first
+    /// call, for a state that does not last), then timed over <see cref="Rounds"/> rounds of
+    /// <paramref name="frames"/> calls: the median of the rounds' medians with their spread, and the bytes.
+    /// </summary>
+    public void MeasureFrames(string figure, int warmup, int frames, Action frame, bool cold = false)
+    {
+        if (cold) for (int i = 0; i < warmup; i++) frame();
+        else Warm(warmup, frame);
+        var medians = new double[Rounds];
+        var p99s = new double[Rounds];
+        long bytes = 0;
         var times = new double[frames];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        for (int r = 0; r < Rounds; r++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            frame();
-            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                frame();
+                times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            Array.Sort(times);
+            medians[r] = times[frames / 2];
+            p99s[r] = times[(int)(frames * 0.99)];
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Array.Sort(times);
-        Add(figure + ": median µs/frame", times[frames / 2].ToString("0.0"));
-        Add(figure + ": p99 µs/frame", times[(int)(frames * 0.99)].ToString("0.0"));
-        Add(figure + ": bytes/frame", (bytes / (double)frames).ToString("0.##"));
+        string label = cold ? figure + " (cold code)" : figure;
+        AddSpread(label + ": median µs/frame", medians);
+        AddSpread(label + ": p99 µs/frame", p99s);
+        Add(label + ": bytes/frame", (bytes / (double)(frames * Rounds)).ToString("0.##"));
+    }
+
+    /// <summary>The median of the rounds' values and their range: "1.9 (1.8-2.3, 5 rounds)".</summary>
+    public void AddSpread(string figure, double[] rounds)
+    {
+        var sorted = rounds.OrderBy(v => v).ToArray();
+        Add(figure, $"{sorted[sorted.Length / 2]:0.0} ({sorted[0]:0.0}-{sorted[^1]:0.0}, {sorted.Length} rounds)");
     }
 
     public void Print()

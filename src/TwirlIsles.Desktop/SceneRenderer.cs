@@ -196,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshView mv when mv.mesh == null:
                 case SpriteView sv when sv.sprite == null:
-                case TextLabel tl when tl.text.Length == 0:
+                case TextLabel tl when tl.Chars.Length == 0:
                 case ParticleEmitter pe when pe.AliveCount == 0:
                     continue;
             }

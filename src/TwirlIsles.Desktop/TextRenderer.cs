@@ -25,7 +25,7 @@ internal sealed class TextRenderer
     /// <param name="opacity">The node's hierarchy opacity.</param>
     public void Draw(TextLabel label, in Matrix4x4 world, float pixelsPerUnit, float opacity)
     {
-        string text = label.text;
+        var text = label.Chars;
         float lineHeight = label.fontSize;
         if (text.Length == 0 || !(lineHeight > 0) || !(pixelsPerUnit > 0) || opacity <= 0) return;
 
@@ -91,7 +91,7 @@ internal sealed class TextRenderer
         public Vector3 At(float x, float y) => Origin + AxisX * x + AxisY * y;
     }
 
-    private static void Layout(string text, TextAlign align, FontAtlas atlas, float scale, float top, float step,
+    private static void Layout(ReadOnlySpan<char> text, TextAlign align, FontAtlas atlas, float scale, float top, float step,
         float dx, float dy, in Frame frame, Color color)
     {
         int start = 0, line = 0;
@@ -99,8 +99,7 @@ internal sealed class TextRenderer
         float tw = atlas.TextureWidth, th = atlas.TextureHeight;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = NextLineEnd(text, start);
             float width = Measure(text, start, end, atlas) * scale;
             float pen = align switch { TextAlign.Left => 0, TextAlign.Right => -width, _ => -width * 0.5f } + dx;
             float lineTop = top - line * step + dy;
@@ -130,14 +129,13 @@ internal sealed class TextRenderer
         }
     }
 
-    private static float WidestLine(string text, FontAtlas atlas)
+    private static float WidestLine(ReadOnlySpan<char> text, FontAtlas atlas)
     {
         float widest = 0;
         int start = 0;
         while (start <= text.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = NextLineEnd(text, start);
             widest = MathF.Max(widest, Measure(text, start, end, atlas));
             start = end + 1;
         }
@@ -145,7 +143,7 @@ internal sealed class TextRenderer
     }
 
     /// <summary>Width of text[start..end) in font pixels.</summary>
-    internal static float Measure(string text, int start, int end, FontAtlas atlas)
+    internal static float Measure(ReadOnlySpan<char> text, int start, int end, FontAtlas atlas)
     {
         float w = 0;
         for (int i = start; i < end; i++)
@@ -159,12 +157,19 @@ internal sealed class TextRenderer
         return w;
     }
 
-    private static int Codepoint(string text, ref int i)
+    private static int Codepoint(ReadOnlySpan<char> text, ref int i)
     {
         char c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             return char.ConvertToUtf32(c, text[++i]);
         return c;
+    }
+
+    /// <summary>Where the line that begins at <paramref name="start"/> ends: at its line break or the end of the text.</summary>
+    private static int NextLineEnd(ReadOnlySpan<char> text, int start)
+    {
+        int found = text[start..].IndexOf('\n');
+        return found < 0 ? text.Length : start + found;
     }
 
     private static Vector2[] BuildDirections(float phase)

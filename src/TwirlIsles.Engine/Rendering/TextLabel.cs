@@ -7,6 +7,10 @@ public sealed class TextLabel : Drawable
 {
     private string value = "";
 
+    /// <summary>A number written in place (<see cref="SetChars"/>); its string is made only if someone asks for it.</summary>
+    private char[] chars;
+    private int charCount;
+
     public Rgba color = Rgba.white;
 
     /// <summary>Height of one line in scene units at scale 1.</summary>
@@ -32,8 +36,23 @@ public sealed class TextLabel : Drawable
 
     public string text
     {
-        get => value;
+        get => value ??= new string(chars, 0, charCount);
         set => this.value = value ?? "";
+    }
+
+    /// <summary>The characters drawn, without making a string of text written in place.</summary>
+    public ReadOnlySpan<char> Chars => value != null ? value.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>
+    /// Shows these characters by copying them into the label's own buffer, so a readout that changes all the
+    /// time (a score past the cached numbers) allocates nothing once the buffer is there.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (chars == null || chars.Length < text.Length) chars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        value = null;
     }
 
     public TextLabel() { }

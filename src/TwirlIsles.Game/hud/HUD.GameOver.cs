@@ -25,7 +25,7 @@ public sealed partial class HUD
     /// <summary>Called once when a run has ended: shows the final score and runs the game-over sequence.</summary>
     public void SetFinalScore(int score)
     {
-        scoreText.text = NumberText.Of(score);
+        NumberText.Show(scoreText, score);
         StartTask(FinalScore());
         gm.LeaderboardScore(GameManager.BoardScore, score);
     }
@@ -54,10 +54,10 @@ public sealed partial class HUD
         }
         else
         {
-            highscoreText.text = NumberText.Of(hiscore);
+            NumberText.Show(highscoreText, hiscore);
         }
-        bestCaption.SetActive(highscoreText.text != NeverScoredText && highscoreText.text != NewHighscoreText);
-        scoreText.text = NumberText.Of(score);
+        bestCaption.SetActive(!highscoreText.Chars.SequenceEqual(NeverScoredText) && !highscoreText.Chars.SequenceEqual(NewHighscoreText));
+        NumberText.Show(scoreText, score);
     }
 
     /// <summary>

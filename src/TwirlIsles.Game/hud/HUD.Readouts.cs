@@ -14,7 +14,7 @@ public sealed partial class HUD
     {
         scoreTextTr.localScale = scoreTextHideScale;
         scoreText.color = semiTransparent;
-        scoreText.text = NumberText.Of(score);
+        NumberText.Show(scoreText, score);
         scoreTextState = ScorePop;
         scoreTextTimer = 0;
     }
@@ -26,7 +26,7 @@ public sealed partial class HUD
     public void TriggerBonus(int bonus)
     {
         bonusTextTr.localPosition = bonusStartPos;
-        bonusText.text = NumberText.Plus(bonus);
+        NumberText.ShowPlus(bonusText, bonus);
         bonusTextState = BonusRise;
         bonusTextTimer = 0;
         gm.nextBonus = bonus;
@@ -47,11 +47,11 @@ public sealed partial class HUD
     {
         if (gold <= GameManager.GoldCap)
         {
-            goldText.text = NumberText.Of(gold);
+            NumberText.Show(goldText, gold);
         }
         else
         {
-            goldText.text = NumberText.Of(GameManager.GoldCap);
+            NumberText.Show(goldText, GameManager.GoldCap);
             gm.gold = GameManager.GoldCap;
         }
     }

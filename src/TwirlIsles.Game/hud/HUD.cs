@@ -191,7 +191,7 @@ public sealed partial class HUD : Component
 
     protected override void Start()
     {
-        scoreText.text = NumberText.Of(0);
+        NumberText.Show(scoreText, 0);
         scoreTextTr.localScale = Vec3.zero;
         goldText.color = transparent;
         goldIcon.color = transparent;

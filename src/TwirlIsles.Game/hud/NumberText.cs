@@ -1,10 +1,12 @@
 using System.Globalization;
+using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Hud;
 
 /// <summary>
 /// Decimal texts of the readouts, made once and reused, so that showing a new score, bonus or gold
-/// amount during a run allocates nothing. Numbers are plain decimal without grouping.
+/// amount during a run allocates nothing. Numbers are plain decimal without grouping. Past the cached
+/// numbers <see cref="Show"/> writes the digits into the label's own buffer instead of a new string.
 /// </summary>
 public static class NumberText
 {
@@ -24,6 +26,33 @@ public static class NumberText
     {
         if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
         return plain[value];
+    }
+
+    /// <summary>Shows the number on a label: a cached text, or past the cache the digits written in place.</summary>
+    public static void Show(TextLabel label, int value)
+    {
+        if ((uint)value < Cached)
+        {
+            label.text = plain[value];
+            return;
+        }
+        Span<char> digits = stackalloc char[12];
+        value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        label.SetChars(digits[..n]);
+    }
+
+    /// <summary>Shows the number with a plus sign in front on a label, as <see cref="Show"/> does.</summary>
+    public static void ShowPlus(TextLabel label, int value)
+    {
+        if ((uint)value < Eager)
+        {
+            label.text = plus[value];
+            return;
+        }
+        Span<char> digits = stackalloc char[13];
+        digits[0] = '+';
+        value.TryFormat(digits[1..], out int n, default, CultureInfo.InvariantCulture);
+        label.SetChars(digits[..(n + 1)]);
     }
 
     /// <summary>The number with a plus sign in front ("+7").</summary>

@@ -41,6 +41,25 @@ public class ReadoutTests
         Assert.Equal(Vec3.one, game.Node("Gold").localScale);
     }
 
+    /// <summary>Scores and bonuses past the numbers kept as ready texts still read as plain decimals, one after another.</summary>
+    [Fact]
+    public void Long_scores_and_bonuses_read_as_plain_decimals()
+    {
+        var game = AtMenu(Veteran);
+        (int value, string shown)[] scores = { (9999, "9999"), (10000, "10000"), (123456, "123456"), (10001, "10001"), (7, "7"), (2147483647, "2147483647") };
+        foreach (var (value, shown) in scores)
+        {
+            game.Hud.SetScore(value);
+            Assert.Equal(shown, game.Text("Score"));
+            Assert.Equal(shown, game.Label("Score").Chars.ToString());
+        }
+        foreach (var (value, shown) in new[] { (999, "+999"), (1000, "+1000"), (54321, "+54321") })
+        {
+            game.Hud.TriggerBonus(value);
+            Assert.Equal(shown, game.Text("Bonus"));
+        }
+    }
+
     [Fact]
     public void A_new_score_pops_and_a_second_one_restarts_the_pop()
     {
