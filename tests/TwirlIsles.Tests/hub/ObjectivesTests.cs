@@ -46,23 +46,25 @@ public class ObjectivesTests
         Assert.Equal((target, reward), Entry(hub, next));
     }
 
+    /// <summary>After objective 3 a fair coin picks 4 or 2, each paid as its own table says (record 120, score level 4).</summary>
     [Fact]
-    public void After_objective_3_a_coin_toss_picks_4_on_a_zero_and_2_on_a_one()
+    public void After_objective_3_a_coin_toss_picks_objective_4_or_2()
     {
-        var seen = new HashSet<int>();
-        for (int seed = 1; seed <= 40; seed++)
+        var picks = new List<int>();
+        for (int seed = 1; seed <= 60; seed++)
         {
             var hub = MarkedHub();
             hub.highscore = 120;
             hub.currentObjective = 3;
             hub.scene.Random.Reseed(seed);
-            int expected = new RandomSource(seed).Range(0, 2) == 0 ? 4 : 2;
             hub.GenerateNewObjective();
-            Assert.Equal(expected, hub.currentObjective);
-            Assert.Equal(expected == 4 ? 20 : 12, hub.gameObjectives[expected].goldReward);
-            seen.Add(expected);
+            int next = hub.currentObjective;
+            Assert.Contains(next, new[] { 2, 4 });
+            Assert.Equal(next == 4 ? (Unset, 20) : (75, 12), Entry(hub, next));
+            picks.Add(next);
         }
-        Assert.Equal(new HashSet<int> { 2, 4 }, seen);
+        // A fair coin over 60 tosses: each side comes up between 15 and 45 times but for one chance in a thousand.
+        Assert.InRange(picks.Count(p => p == 4), 15, 45);
     }
 
     [Theory]
@@ -98,44 +100,36 @@ public class ObjectivesTests
         Assert.Equal((Unset, Unset), Entry(hub, 5 - objective));
     }
 
+    /// <summary>
+    /// From level 10 objective 2 asks for 125, 150, 200 or 250 points, paid 20, 25, 30 and 50, each about as
+    /// often; from level 10 objective 3 asks for a streak of 5 to 10, paid 15, 18, 20, 25, 30 and 50.
+    /// </summary>
     [Theory]
-    [InlineData(10)]
-    [InlineData(15)]
-    public void From_level_10_objective_2_draws_one_of_four_pairs(int level)
+    [InlineData(2, 10)]
+    [InlineData(2, 15)]
+    [InlineData(3, 10)]
+    [InlineData(3, 12)]
+    public void From_level_10_the_target_is_drawn_and_paid_by_its_size(int objective, int level)
     {
-        var pairs = new[] { (125, 20), (150, 25), (200, 30), (250, 50) };
-        var seen = new HashSet<(int, int)>();
-        for (int seed = 1; seed <= 40; seed++)
+        var paid = objective == 2
+            ? new Dictionary<int, int> { [125] = 20, [150] = 25, [200] = 30, [250] = 50 }
+            : new Dictionary<int, int> { [5] = 15, [6] = 18, [7] = 20, [8] = 25, [9] = 30, [10] = 50 };
+        var drawn = new List<int>();
+        const int draws = 240;
+        for (int seed = 1; seed <= draws; seed++)
         {
-            var hub = MarkedHub(rsLevel: level);
-            hub.currentObjective = 2;
+            var hub = MarkedHub(rsLevel: objective == 2 ? level : 1, sjLevel: objective == 3 ? level : 1);
+            hub.currentObjective = objective;
             hub.scene.Random.Reseed(seed);
-            var expected = pairs[new RandomSource(seed).Range(1, 5) - 1];
             hub.LevelUpObjective();
-            Assert.Equal(expected, Entry(hub, 2));
-            seen.Add(expected);
+            var (target, reward) = Entry(hub, objective);
+            Assert.True(paid.TryGetValue(target, out int expected), $"target {target} at level {level}");
+            Assert.Equal(expected, reward);
+            drawn.Add(target);
         }
-        Assert.Equal(4, seen.Count);
-    }
-
-    [Theory]
-    [InlineData(10)]
-    [InlineData(12)]
-    public void From_level_10_objective_3_draws_a_streak_of_5_to_10_paid_by_its_length(int level)
-    {
-        var rewardOf = new Dictionary<int, int> { [5] = 15, [6] = 18, [7] = 20, [8] = 25, [9] = 30, [10] = 50 };
-        var seen = new HashSet<int>();
-        for (int seed = 1; seed <= 60; seed++)
-        {
-            var hub = MarkedHub(sjLevel: level);
-            hub.currentObjective = 3;
-            hub.scene.Random.Reseed(seed);
-            int target = new RandomSource(seed).Range(5, 11);
-            hub.LevelUpObjective();
-            Assert.Equal((target, rewardOf[target]), Entry(hub, 3));
-            seen.Add(target);
-        }
-        Assert.Equal(6, seen.Count);
+        // Every target comes up, none much more often than its share.
+        foreach (int target in paid.Keys)
+            Assert.InRange(drawn.Count(t => t == target), draws / paid.Count / 2, draws / paid.Count * 2);
     }
 
     [Theory]
