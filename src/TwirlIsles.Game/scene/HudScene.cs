@@ -84,7 +84,8 @@ public static class HudScene
         {
             for (int i = 0; i < 9; i++) hud.titleSprite[e * 9 + i] = themes[e].Title[i];
             hud.superSprite[e] = themes[e].Super;
-            hud.highscoreColor[e] = themes[e].Accent;
+            // The accent comes from the environments file; a colour it cannot give keeps the theme's own.
+            hud.highscoreColor[e] = Rgba.FromHex(r.Content.Environments[e].accent, themes[e].Accent);
         }
     }
 
