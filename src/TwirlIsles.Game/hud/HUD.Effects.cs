@@ -119,7 +119,7 @@ public sealed partial class HUD
     private bool EasedTint(ref int state, ref float timer, float rate, SpriteView view, Rgba from, Rgba to)
     {
         if (StageOver(ref state, ref timer, Idle)) return false;
-        Eased(ref timer, rate);
+        float t = Eased(ref timer, rate);
         view.color = Rgba.Lerp(from, to, t);
         return true;
     }
@@ -130,13 +130,13 @@ public sealed partial class HUD
         {
             case PromptFadeIn:
                 if (tutStateTimer >= 1) { tutState = PromptAtRest; break; }
-                Linear(ref tutStateTimer, 4);
+                float t = Linear(ref tutStateTimer, 4);
                 tapSprite.color = Rgba.Lerp(transparent, Rgba.white, t);
                 tutTextSprite.color = tapSprite.color;
                 break;
             case PromptFadeOut:
                 if (tutStateTimer >= 1) { tutState = PromptAtRest; tutorial.SetActive(false); break; }
-                Linear(ref tutStateTimer, 6);
+                t = Linear(ref tutStateTimer, 6);
                 tapSprite.color = Rgba.Lerp(Rgba.white, transparent, t);
                 tutTextSprite.color = tapSprite.color;
                 break;

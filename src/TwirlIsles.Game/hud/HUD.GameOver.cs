@@ -103,7 +103,7 @@ public sealed partial class HUD
             TestObjective();
             return;
         }
-        Eased(ref gameOverTimer, gameOverSubState == 1 ? 2 : 7);
+        float t = Eased(ref gameOverTimer, gameOverSubState == 1 ? 2 : 7);
         bool newHighscore = gm.controls.newHighscore;
         switch (gameOverSubState)
         {
@@ -173,12 +173,12 @@ public sealed partial class HUD
         {
             case PulseGrow:
                 if (StageOver(ref scoreState, ref scoreTimer, PulseShrink)) break;
-                Eased(ref scoreTimer, 2);
+                float t = Eased(ref scoreTimer, 2);
                 scoreTextTr.localScale = Uniform(1.1f, 1.2f, t);
                 break;
             case PulseShrink:
                 if (StageOver(ref scoreState, ref scoreTimer, PulseGrow)) break;
-                Eased(ref scoreTimer, 1);
+                t = Eased(ref scoreTimer, 1);
                 scoreTextTr.localScale = Uniform(1.2f, 1.1f, t);
                 break;
         }
@@ -194,7 +194,7 @@ public sealed partial class HUD
             scoreTimer = 0;
             return;
         }
-        Eased(ref gameOverTimer, 6);
+        float t = Eased(ref gameOverTimer, 6);
         scoreText.color = Rgba.Lerp(Rgba.white, transparent, t);
         highscoreText.color = scoreText.color;
         goldText.color = scoreText.color;
@@ -212,7 +212,7 @@ public sealed partial class HUD
             scoreState = Idle;
             return;
         }
-        Linear(ref gameOverTimer, 6);
+        float t = Linear(ref gameOverTimer, 6);
         goalText.color = Rgba.Lerp(EnvironmentAccent, highscoreTransparent, t);
         rewardText.color = goalText.color;
         objectiveText.color = Rgba.Lerp(Rgba.white, transparent, t);

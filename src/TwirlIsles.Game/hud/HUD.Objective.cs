@@ -88,7 +88,7 @@ public sealed partial class HUD
             goldIconPos = goGoldIconTr.localPosition;
             return;
         }
-        Eased(ref gameOverTimer, 6);
+        float t = Eased(ref gameOverTimer, 6);
         switch (gameOverSubState)
         {
             case 0:
@@ -125,26 +125,26 @@ public sealed partial class HUD
         switch (gameOverSubState)
         {
             case 0:
-                Eased(ref gameOverTimer, 6.5f);
+                float t = Eased(ref gameOverTimer, 6.5f);
                 goldRewardTr.localScale = Uniform(1, 1.3f, t);
                 goGoldIconTr.localScale = Uniform(0.5f, 0.6f, t);
                 whiteBG[1].color = Rgba.Lerp(bgTransparent, bgOpaque, t);
                 break;
             case 1:
-                Eased(ref gameOverTimer, 6.5f);
+                t = Eased(ref gameOverTimer, 6.5f);
                 goldRewardTr.localScale = Uniform(1.3f, 1, t);
                 goGoldIconTr.localScale = Uniform(0.6f, 0.5f, t);
                 if (gameOverTimer >= 1) sfx.PlaySound(Sfx.GoldPickUp);
                 break;
             case 2:
-                Eased(ref gameOverTimer, 13);
+                t = Eased(ref gameOverTimer, 13);
                 whiteBG[1].color = Rgba.Lerp(bgOpaque, bgTransparent, t);
                 t = 1 - MathF.Cos(gameOverTimer * MathF.PI / 2);
                 goldRewardTr.localPosition = Vec3.Lerp(goldRewardPos, rewardMid, t);
                 goGoldIconTr.localPosition = Vec3.Lerp(goldIconPos, iconMid, t);
                 break;
             case last:
-                Linear(ref gameOverTimer, 13);
+                t = Linear(ref gameOverTimer, 13);
                 t = MathF.Sin(gameOverTimer * MathF.PI / 2);
                 goldRewardTr.localPosition = Vec3.Lerp(rewardMid, goldRewardEndPos, t);
                 goldReward.color = Rgba.Lerp(Rgba.white, transparent, t);
@@ -179,7 +179,7 @@ public sealed partial class HUD
     private void NewObjective()
     {
         if (StageOver(ref gameOverState, ref gameOverTimer, GoNewReward)) return;
-        Eased(ref gameOverTimer, 5);
+        float t = Eased(ref gameOverTimer, 5);
         objectiveTextTr.localScale = Uniform(0.1f, 1.15f, t);
         objectiveText.color = Rgba.Lerp(transparent, Rgba.white, t);
     }
@@ -188,7 +188,7 @@ public sealed partial class HUD
     private void NewReward()
     {
         if (StageOver(ref gameOverState, ref gameOverTimer, GoRewardSettle)) return;
-        Eased(ref gameOverTimer, 5);
+        float t = Eased(ref gameOverTimer, 5);
         objectiveTextTr.localScale = Uniform(1.15f, 1, t);
         goldRewardTr.localScale = Uniform(0.1f, 1.3f, t);
         goldReward.color = Rgba.Lerp(transparent, Rgba.white, t);
@@ -205,7 +205,7 @@ public sealed partial class HUD
             gm.SaveStats(StatsPart.All);
             return;
         }
-        Eased(ref gameOverTimer, 5);
+        float t = Eased(ref gameOverTimer, 5);
         goldRewardTr.localScale = Uniform(1.3f, 1, t);
         goGoldIconTr.localScale = Uniform(0.6f, 0.5f, t);
     }
@@ -228,7 +228,9 @@ public sealed partial class HUD
     private void AnimateBannerPulse()
     {
         if (!gameOverMotion) return;
-        if (gomState != BannerWait) Eased(ref gomTimer, 6);
+        // The wait between pulses runs linearly and draws nothing.
+        float t = 0;
+        if (gomState != BannerWait) t = Eased(ref gomTimer, 6);
         else gomTimer = Math.Min(gomTimer + 0.3f * dt, 1f);
         switch (gomState)
         {

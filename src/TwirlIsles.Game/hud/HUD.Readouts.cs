@@ -62,7 +62,7 @@ public sealed partial class HUD
         {
             case BonusRise:
                 if (StageOver(ref bonusTextState, ref bonusTextTimer, BonusFloatAway)) break;
-                Eased(ref bonusTextTimer, 5);
+                float t = Eased(ref bonusTextTimer, 5);
                 bonusText.color = Rgba.Lerp(transparent, semiOpaque, t);
                 bonusTextTr.localPosition = bonusStartPos;
                 bonusTextTr.localScale = Uniform(1, 1.3f, t);
@@ -73,7 +73,7 @@ public sealed partial class HUD
                     gm.SetBonusScore();
                     break;
                 }
-                Eased(ref bonusTextTimer, 4);
+                t = Eased(ref bonusTextTimer, 4);
                 bonusText.color = Rgba.Lerp(semiOpaque, transparent, t);
                 bonusTextTr.localPosition = Vec3.Lerp(bonusStartPos, bonusEndPos, t);
                 bonusTextTr.localScale = Uniform(1.3f, 0.8f, t);
@@ -84,7 +84,7 @@ public sealed partial class HUD
     private void AnimateScorePop()
     {
         if (scoreTextState != ScorePop || StageOver(ref scoreTextState, ref scoreTextTimer, Idle)) return;
-        Linear(ref scoreTextTimer, 5);
+        float t = Linear(ref scoreTextTimer, 5);
         scoreTextTr.localScale = Vec3.Lerp(scoreTextHideScale, new Vec3(1.1f), t);
         scoreText.color = Rgba.Lerp(semiTransparent, Rgba.white, t);
     }
@@ -95,12 +95,12 @@ public sealed partial class HUD
         {
             case GoldPop:
                 if (StageOver(ref goldTextState, ref goldTextTimer, Idle)) break;
-                Linear(ref goldTextTimer, 7.5f);
+                float t = Linear(ref goldTextTimer, 7.5f);
                 goldIconTr.localScale = Uniform(0.6f, 0.5f, t);
                 break;
             case GoldFadeIn:
                 if (StageOver(ref goldTextState, ref goldTextTimer, Idle)) break;
-                Linear(ref goldTextTimer, 5);
+                t = Linear(ref goldTextTimer, 5);
                 goldText.color = Rgba.Lerp(transparent, Rgba.white, t);
                 goldIcon.color = goldText.color;
                 break;

@@ -88,9 +88,6 @@ public sealed partial class HUD : Component
     public int tutState;
     private float tutStateTimer;
 
-    /// <summary>Scratch: the progress of whichever animation ran last.</summary>
-    private float t;
-
     /// <summary>True from a successful objective test until its gold has been credited.</summary>
     public bool obBeingTriggered;
 
@@ -231,20 +228,18 @@ public sealed partial class HUD : Component
         return true;
     }
 
-    /// <summary>timer := min(timer + rate × frame time, 1); the smoothstep of the new timer goes into t.</summary>
+    /// <summary>timer := min(timer + rate × frame time, 1); returns the smoothstep of the new timer, the stage's progress.</summary>
     private float Eased(ref float timer, float rate)
     {
         timer = Math.Min(timer + rate * dt, 1f);
-        t = Mathf.Smooth(timer);
-        return t;
+        return Mathf.Smooth(timer);
     }
 
-    /// <summary>timer := min(timer + rate × frame time, 1); the timer itself is the progress.</summary>
+    /// <summary>timer := min(timer + rate × frame time, 1); returns the new timer, which is itself the progress.</summary>
     private float Linear(ref float timer, float rate)
     {
         timer = Math.Min(timer + rate * dt, 1f);
-        t = timer;
-        return t;
+        return timer;
     }
 
     private static Vec3 Uniform(float from, float to, float at) => new(Mathf.Lerp(from, to, at));
