@@ -235,6 +235,9 @@ public sealed partial class Controls
         }
     }
 
+    /// <summary>Marks a tile as a water tile: the water run laid a piece on it, so a take-off there splashes.</summary>
+    public void MarkWater(int thePlatform) => obstacle[thePlatform] = ObstacleWater;
+
     /// <summary>Clears the obstacle of one tile, returning the bridge or the sign it holds to the pool.</summary>
     public void ResetObstacle(int thePlatform)
     {

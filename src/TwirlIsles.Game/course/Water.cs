@@ -59,7 +59,7 @@ public sealed class Water : Component
             waterLength++;
             // A dry pool leaves this tile dry, and a dry tile is no water tile; the run still ends on time.
             if (piece == null) return;
-            controls.obstacle[platformInt] = Controls.ObstacleWater;
+            controls.MarkWater(platformInt);
         }
         else
         {
@@ -68,7 +68,7 @@ public sealed class Water : Component
             waterLength = 0;
             waterFalls = 0;
             waterFlats = 0;
-            controls.obstacle[platformInt] = Controls.ObstacleWater;
+            controls.MarkWater(platformInt);
         }
         piece.SetParent(platform);
         pos = new Vec3(0, 1, offsetZ);
