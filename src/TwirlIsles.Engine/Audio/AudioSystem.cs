@@ -23,6 +23,9 @@ public sealed class SilentAudioOutput : IAudioOutput
 public sealed class AudioSystem
 {
     private IAudioOutput output = new SilentAudioOutput();
+
+    /// <summary>Failed calls into the audio device, each reported once; the channel state stays authoritative.</summary>
+    public readonly PlatformFaults Faults = new();
     private float musicVolume = 1f, effectsVolume = 1f;
 
     public IAudioOutput Output
@@ -54,7 +57,7 @@ public sealed class AudioSystem
 
     private void SendBus(AudioBus bus, float volume)
     {
-        try { output.SetBusVolume(bus, volume); } catch (Exception) { }
+        try { output.SetBusVolume(bus, volume); } catch (Exception e) when (Faults.Caught("setting a sound volume", e)) { }
     }
 
     /// <summary>Called for every clip started, with the channel (for recorders).</summary>
@@ -64,16 +67,16 @@ public sealed class AudioSystem
     {
         OnStarted?.Invoke(c);
         // A failing audio device never takes the game down; the channel state stays authoritative.
-        try { Output.Play(c); } catch (Exception) { }
+        try { Output.Play(c); } catch (Exception e) when (Faults.Caught("playing a sound", e)) { }
     }
 
     internal void Stopped(AudioChannel c)
     {
-        try { Output.Stop(c); } catch (Exception) { }
+        try { Output.Stop(c); } catch (Exception e) when (Faults.Caught("stopping a sound", e)) { }
     }
 
     internal void VolumeChanged(AudioChannel c)
     {
-        try { Output.SetVolume(c); } catch (Exception) { }
+        try { Output.SetVolume(c); } catch (Exception e) when (Faults.Caught("changing a sound's volume", e)) { }
     }
 }

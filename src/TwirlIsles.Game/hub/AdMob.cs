@@ -4,8 +4,8 @@ namespace TwirlIsles.Game.Hub;
 
 /// <summary>
 /// Wraps the interstitial-advertising client: one interstitial, requested and shown on the hub's word.
-/// Nothing here waits on the client or lets it throw into the game; an advert that fails is simply not
-/// shown.
+/// Nothing here waits on the client or lets its failures into the game; an advert that fails is simply
+/// not shown, and the failure is reported once.
 /// </summary>
 public sealed class AdMob : Component
 {
@@ -21,7 +21,7 @@ public sealed class AdMob : Component
     protected override void Start()
     {
         try { scene.Ads.Initialize(Ignore); }
-        catch (Exception) { }
+        catch (Exception e) when (gm.platformFaults.Caught("starting the advert client", e)) { }
         RequestInterstitial();
     }
 
@@ -35,7 +35,7 @@ public sealed class AdMob : Component
             interstitial = scene.Ads.CreateInterstitial(gm.services.interstitialUnit);
             interstitial?.LoadAd(AdRequest.Plain());
         }
-        catch (Exception) { }
+        catch (Exception e) when (gm.platformFaults.Caught("requesting an advert", e)) { }
     }
 
     /// <summary>Shows the interstitial if it has finished loading; otherwise does nothing.</summary>
@@ -45,6 +45,6 @@ public sealed class AdMob : Component
         {
             if (interstitial != null && interstitial.IsLoaded()) interstitial.Show();
         }
-        catch (Exception) { }
+        catch (Exception e) when (gm.platformFaults.Caught("showing an advert", e)) { }
     }
 }

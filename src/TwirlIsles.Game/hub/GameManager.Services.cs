@@ -16,6 +16,9 @@ public sealed partial class GameManager
 
     public ServiceSettings services = new();
 
+    /// <summary>Failed calls into the game services, the advert client and the browser, each reported once.</summary>
+    public readonly PlatformFaults platformFaults = new();
+
     private static readonly Action<bool> Ignore = _ => { };
 
     private IGameServices Client => scene.GameServices;
@@ -28,29 +31,31 @@ public sealed partial class GameManager
             Client.Activate();
             Client.Authenticate(Ignore);
         }
-        catch (Exception) { }
+        catch (Exception e) when (platformFaults.Caught("signing in to the game services", e)) { }
     }
 
     public bool IsAuthenticated()
     {
         try { return Client.IsAuthenticated; }
-        catch (Exception) { return false; }
+        catch (Exception e) when (platformFaults.Caught("asking the game services whether they are signed in", e)) { return false; }
     }
 
     /// <summary>Reports achievement 1 to 5 as fully earned when signed in; other indices do nothing.</summary>
     public void UnlockAchievement(int achievement)
     {
         if (achievement < AchievementBridgeCrash || achievement > AchievementCollector || !IsAuthenticated()) return;
-        try { Client.ReportProgress(services.achievements[achievement - 1], 100.0, Ignore); }
-        catch (Exception) { }
+        string id = services.achievements[achievement - 1];
+        try { Client.ReportProgress(id, 100.0, Ignore); }
+        catch (Exception e) when (platformFaults.Caught("reporting an achievement", e)) { }
     }
 
     /// <summary>Reports a value to leaderboard 1 (score) or 2 (streak) when signed in.</summary>
     public void LeaderboardScore(int leaderboard, int v)
     {
         if (leaderboard < BoardScore || leaderboard > BoardStreak || !IsAuthenticated()) return;
-        try { Client.ReportScore(v, leaderboard == BoardScore ? services.leaderboardScore : services.leaderboardStreak, Ignore); }
-        catch (Exception) { }
+        string board = leaderboard == BoardScore ? services.leaderboardScore : services.leaderboardStreak;
+        try { Client.ReportScore(v, board, Ignore); }
+        catch (Exception e) when (platformFaults.Caught("reporting a score", e)) { }
     }
 
     public void ShowLeaderboards()
@@ -60,7 +65,7 @@ public sealed partial class GameManager
             if (IsAuthenticated()) Client.ShowLeaderboardUI();
             else Client.Authenticate(Ignore);
         }
-        catch (Exception) { }
+        catch (Exception e) when (platformFaults.Caught("showing the leaderboards", e)) { }
     }
 
     public void ShowAchievements()
@@ -70,7 +75,7 @@ public sealed partial class GameManager
             if (IsAuthenticated()) Client.ShowAchievementsUI();
             else Client.Authenticate(Ignore);
         }
-        catch (Exception) { }
+        catch (Exception e) when (platformFaults.Caught("showing the achievements", e)) { }
     }
 
     /// <summary>
@@ -81,7 +86,7 @@ public sealed partial class GameManager
     public void OpenPage(string address)
     {
         try { scene.Browser.Open(address); }
-        catch (Exception) { }
+        catch (Exception e) when (platformFaults.Caught("opening a web page", e)) { }
     }
 
     public void CountAd() => adCounting = true;

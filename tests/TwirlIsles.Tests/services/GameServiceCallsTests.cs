@@ -98,6 +98,41 @@ public class GameServiceCallsTests
         // A whole run to its game-over panel, through the crash's reports and advert step.
         game.TapNode("MMStart");
         Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver && !game.Controls.freezeBtns));
+        gm.UnlockAchievement(2);
+        gm.ShowAd();
+
+        // Every call that failed is reported, each once however often it failed.
+        Assert.Equal(new[]
+        {
+            "signing in to the game services", "starting the advert client", "requesting an advert", "reporting an achievement",
+            "reporting a score", "showing the leaderboards", "showing the achievements", "opening a web page",
+        }.Order(), gm.platformFaults.Reported.Order());
+    }
+
+    /// <summary>A fault of the game's own code inside a service call is not the platform's: it is not swallowed.</summary>
+    [Fact]
+    public void A_fault_of_the_games_own_code_around_a_service_call_surfaces()
+    {
+        var game = HeadlessGame.Create(settings: Save(Record(50)), recordSounds: false);
+        game.Hub.services.achievements = new string[2];
+        Assert.Throws<IndexOutOfRangeException>(() => game.Hub.UnlockAchievement(5));
+        Assert.Empty(game.Hub.platformFaults.Reported);
+    }
+
+    [Fact]
+    public void A_failed_call_is_reported_once_on_the_log_and_a_code_fault_is_not_caught()
+    {
+        var log = new StringWriter();
+        var faults = new PlatformFaults { Log = log };
+        Assert.True(faults.Caught("showing an advert", new InvalidOperationException("no adverts")));
+        Assert.True(faults.Caught("showing an advert", new IOException("gone")));
+        Assert.True(faults.Caught("opening a web page", new System.ComponentModel.Win32Exception(2)));
+        Assert.False(faults.Caught("reporting a score", new NullReferenceException()));
+        Assert.False(faults.Caught("reporting a score", new IndexOutOfRangeException()));
+        var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("showing an advert failed (InvalidOperationException: no adverts)", lines[0]);
+        Assert.Contains("opening a web page failed", lines[1]);
     }
 
     private sealed class ThrowingServices : IGameServices
