@@ -102,6 +102,38 @@ public class JumpRuleTests
     }
 
     /// <summary>
+    /// Landings without a tap, each at a speed just beside a threshold of the jump table (strictly above
+    /// 1.805 turns/s four tiles launched at 4.8, above 1.52 three at 5.06, above 0.28 two at 5.35, else one at
+    /// 5.65; then the tilt), and the spin after it: the speed / 1.75, at least 0.78.
+    /// </summary>
+    [Theory]
+    [InlineData(1.8065f, 4, 4.8f)]
+    [InlineData(1.8035f, 3, 5.06f)]
+    [InlineData(1.5215f, 3, 5.06f)]
+    [InlineData(1.5185f, 2, 5.35f)]
+    [InlineData(0.2815f, 2, 5.35f)]
+    public void A_landing_speed_beside_a_threshold_picks_the_jump_beside_it(float speed, int tiles, float launch)
+    {
+        var stage = new LandingStage(seed: 4);
+        stage.Bot.RestChance = 1;
+        var landings = new List<StagedLanding>();
+        while (landings.Count < 3)
+        {
+            var l = stage.Next(speed, o => o == Controls.ObstacleNone, spinning: false);
+            Assert.True(l != null, $"only {landings.Count} landings at {speed}");
+            if (l.Value.Crashed) continue;
+            landings.Add(l.Value);
+        }
+        foreach (var l in landings)
+        {
+            Assert.Equal(tiles, l.Tiles);
+            Assert.Equal(launch + Tilt(l.Angle), l.Launch, 3);
+            Assert.Equal(Math.Max(speed / 1.75f, 0.78f), l.SpeedAfter, 3);
+            Assert.Equal(speed * 1.5f * 20 / TopSpeed, l.Tolerance, 2);
+        }
+    }
+
+    /// <summary>
     /// A tap spins the character up at 1.7 turns/s² (scaled by the take-off ramp and the run's pace) to at most
     /// 1.9; between a take-off and the next tap the spin decays at 1.2 turns/s² to rest at 0.28.
     /// </summary>

@@ -10,8 +10,9 @@ internal readonly record struct StagedLanding(
 
 /// <summary>
 /// Plays a returning player's run with the bot and, one frame before a landing it expects, sets the
-/// spin to a chosen speed (a spinning character stays there: it is the top speed or the spin-up stops),
-/// then watches the landing frame. What the landing did is read from what the player sees: the angle,
+/// spin so that the landing comes at a chosen speed: a spinning character is set to the top speed, where
+/// it stays; one that is not spinning is set to the speed plus the frame's decay of 1.2 turns/s². Then it
+/// watches the landing frame. What the landing did is read from what the player sees: the angle,
 /// the jump's length, the launch, the streak and the game stage.
 /// </summary>
 internal sealed class LandingStage
@@ -33,13 +34,13 @@ internal sealed class LandingStage
     /// accepts, sets the spin to <paramref name="speed"/> and plays the landing frame; null when the run
     /// ended or no such landing came within the frames given.
     /// </summary>
-    public StagedLanding? Next(float speed, Func<int, bool> onTile = null, int maxFrames = 20000)
+    public StagedLanding? Next(float speed, Func<int, bool> onTile = null, int maxFrames = 20000, bool spinning = true)
     {
         var c = Game.Controls;
         for (int f = 0; f < maxFrames; f++)
         {
             if (Game.Hub.gameStage != GameStage.Playing) return null;
-            bool ready = c.spinning && Bot.LandingIn == 1 && !c.tutorial && c.Multiplier > 0
+            bool ready = c.spinning == spinning && Bot.LandingIn == 1 && !c.tutorial && c.Multiplier > 0
                 && (onTile == null || onTile(c.obstacle[c.PlatformCurrent]));
             if (!ready)
             {
@@ -51,7 +52,7 @@ internal sealed class LandingStage
             float startX = c.JumpStartX;
             // The landing frame turns the character on at this speed before the landing is judged.
             float spin = c.SpinTimer + speed * Frame * c.Multiplier;
-            c.curRotSpeed = speed;
+            c.curRotSpeed = spinning ? speed : speed + 1.2f * Frame * c.Multiplier;
             Bot.Step();
             if (c.JumpStartX == startX && Game.Hub.gameStage == GameStage.Playing) continue; // the landing came a frame later
             return new StagedLanding(from, Game.Node("Player").eulerAngles.z, spin, c.CurConsecutiveDoubleJumps == streak + 1,
