@@ -8,7 +8,7 @@ namespace TwirlIsles.Bench;
 /// Whole sessions driven by the bot: a returning player bouncing on, crashing, watching the game-over
 /// panel and playing again, with every run's score started past 10 000 so the readouts show numbers the
 /// cached texts do not hold. Each frame is timed (the game's frame alone) and its bytes counted (the
-/// whole loop, the bot's part included), and filed by what the player sees in it: steady play, the slow
+/// whole loop, the bot's part included; the service and advert clients do nothing and keep nothing), and filed by what the player sees in it: steady play, the slow
 /// motion of a crash, the crash (its first frame and the fall), the game-over panel, the drop-in of the next run.
 /// </summary>
 public sealed class PlayFrameBench : IBench
@@ -25,7 +25,11 @@ public sealed class PlayFrameBench : IBench
     {
         var settings = new Engine.MemorySettingsStore();
         settings.SetString("stats", "250|0|0|0|2|1|1|1");
-        var game = HeadlessGame.Create(seed: 11, settings: settings, recordSounds: false);
+        var game = HeadlessGame.Create(seed: 11, settings: settings, recordSounds: false, configure: o =>
+        {
+            o.GameServices = new QuietServices();
+            o.Ads = new QuietAds();
+        });
         var bot = new Bot(game, seed: 3) { SuperJumpChance = 0.4f, CrashAfterJumps = 60 };
         if (!bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 2000))
             throw new InvalidOperationException("the bot never started a run");
