@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
 
 namespace TwirlIsles.Desktop;
@@ -43,8 +44,10 @@ public sealed class DesktopApp
         {
             OpenWindow();
             windowOpen = true;
-            CreateGame();
             renderer = new SceneRenderer();
+            DrawCover();
+            OpenAudio();
+            if (!CreateGame()) return Shutdown(windowOpen, exitCode);
 
             while (!quitRequested && !Raylib.WindowShouldClose())
             {
@@ -95,12 +98,16 @@ public sealed class DesktopApp
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), $"{Title} {DesktopOptions.Version}");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        StartupTrace.Mark("window");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
         if (options.Fullscreen) ToggleFullscreen();
+    }
 
+    private void OpenAudio()
+    {
         Raylib.InitAudioDevice();
         audioDeviceOpen = Raylib.IsAudioDeviceReady();
         if (audioDeviceOpen)
@@ -118,7 +125,11 @@ public sealed class DesktopApp
         }
     }
 
-    private void CreateGame()
+    /// <summary>
+    /// Creates the game session on a worker thread while the window shows the opening cover and the
+    /// art goes up to the graphics card; false if the player closed the window meanwhile.
+    /// </summary>
+    private bool CreateGame()
     {
         lastWidth = Raylib.GetRenderWidth();
         lastHeight = Raylib.GetRenderHeight();
@@ -126,7 +137,7 @@ public sealed class DesktopApp
         {
             scene = TestScene.Build(lastWidth, lastHeight);
             scene.Begin();
-            return;
+            return true;
         }
         string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
         string saveDir = Path.GetDirectoryName(savePath) ?? ".";
@@ -139,7 +150,7 @@ public sealed class DesktopApp
         {
             Console.Error.WriteLine($"{Title}: cannot create the folder of the save file {savePath}: {e.Message}");
         }
-        session = GameSession.Create(new GameOptions
+        var gameOptions = new GameOptions
         {
             Seed = options.Seed,
             ScreenWidth = lastWidth,
@@ -149,8 +160,79 @@ public sealed class DesktopApp
             // The local game-service and advert clients: records in the save file, screens over the game.
             ServiceSettingsFile = servicesPath,
             AudioOutput = mixer != null ? mixer : new SilentAudioOutput(),
-        });
+        };
+        var creating = Task.Run(() => GameSession.Create(gameOptions));
+        if (!CoverWhile(creating)) return false;
+        session = creating.GetAwaiter().GetResult();
         scene = session.Scene;
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the opening cover, frame after frame, until <paramref name="creating"/> is done and every
+    /// picture and mesh of the art is on the graphics card (their CPU half prepared on worker threads),
+    /// so the game's first frame draws at once. False if the window was closed meanwhile.
+    /// </summary>
+    private bool CoverWhile(Task creating)
+    {
+        Raylib.SetTargetFPS(0);
+        Task preparing = null;
+        IEnumerator<SpriteImage> images = null;
+        IEnumerator<Engine.Mesh> meshList = null;
+        bool uploaded = false;
+        try
+        {
+            while (true)
+            {
+                if (quitRequested || Raylib.WindowShouldClose()) return false;
+                var art = StartupWork.ArtIfReady;
+                if (preparing == null && art != null)
+                {
+                    StartupTrace.Mark("art");
+                    preparing = Task.Run(() => Parallel.ForEach(art.Images(), renderer.Prepare));
+                    images = art.Images().GetEnumerator();
+                    meshList = art.AllMeshes().GetEnumerator();
+                }
+                if (preparing is { IsCompleted: true } && !uploaded)
+                {
+                    StartupTrace.Mark("prepared");
+                    uploaded = UploadFor(images, meshList, CoverUploadSeconds);
+                    if (uploaded) StartupTrace.Mark("uploaded");
+                }
+                if (creating.IsCompleted) StartupTrace.Mark("session");
+                if (creating.IsCompleted && (uploaded || art == null)) return true;
+                DrawCover();
+            }
+        }
+        finally
+        {
+            Raylib.SetTargetFPS(targetFps);
+        }
+    }
+
+    /// <summary>How long one cover frame may spend uploading before it shows itself again.</summary>
+    private const double CoverUploadSeconds = 0.03;
+
+    /// <summary>Uploads from the two lists for about <paramref name="seconds"/>; true when both are through.</summary>
+    private bool UploadFor(IEnumerator<SpriteImage> images, IEnumerator<Engine.Mesh> meshList, double seconds)
+    {
+        double until = Raylib.GetTime() + seconds;
+        while (Raylib.GetTime() < until)
+        {
+            if (images.MoveNext()) renderer.Upload(images.Current);
+            else if (meshList.MoveNext()) renderer.Upload(meshList.Current);
+            else return true;
+        }
+        return false;
+    }
+
+    /// <summary>The opening cover: the white the game's first frame fades in from.</summary>
+    private static void DrawCover()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.White);
+        Raylib.EndDrawing();
+        StartupTrace.Mark("first-frame");
     }
 
     private void RunFrame(long frame)
@@ -179,7 +261,12 @@ public sealed class DesktopApp
         }
 
         float dt = Raylib.GetFrameTime();
-        if (session != null) session.Step(dt);
+        if (session != null)
+        {
+            session.Step(dt);
+            StartupTrace.Mark("intro");
+            if (session.Refs.GameManager.gameStage == GameStage.Menu) StartupTrace.Mark("menu-input");
+        }
         else scene.Step(dt);
 
         Raylib.BeginDrawing();
@@ -190,6 +277,7 @@ public sealed class DesktopApp
             SaveScreenshot(options.ScreenshotPath);
         }
         Raylib.EndDrawing();
+        StartupTrace.Mark("first-frame");
     }
 
     private static void SaveScreenshot(string path)
@@ -218,6 +306,7 @@ public sealed class DesktopApp
 
     private int Shutdown(bool windowOpen, int exitCode)
     {
+        StartupTrace.PeakMemory();
         try
         {
             // Closing the window keeps the player's progress, even in the middle of a run.

@@ -94,6 +94,28 @@ public sealed class DesktopOptions
         return Path.Combine(root, "TwirlIsles", "save.txt");
     }
 
+    /// <summary>
+    /// Where the painted art is kept between starts: the platform's cache folder (XDG_CACHE_HOME or
+    /// ~/.cache on Linux, ~/Library/Caches on macOS, the local app data on Windows), or a "cache" folder
+    /// beside a save file given with --settings, so a game started on another save leaves no trace elsewhere.
+    /// </summary>
+    public string CacheFolder()
+    {
+        if (SettingsPath != null)
+            return Path.Combine(Path.GetDirectoryName(Path.GetFullPath(SettingsPath)) ?? ".", "cache");
+        string root;
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TwirlIsles", "cache");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) root = Path.Combine(home, "Library", "Caches");
+        else
+        {
+            root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root)) root = Path.Combine(home, ".cache");
+        }
+        return Path.Combine(root, "TwirlIsles");
+    }
+
     private static string ReadVersion()
     {
         string v = typeof(DesktopOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;

@@ -1,4 +1,11 @@
 using TwirlIsles.Desktop;
 
 var options = DesktopOptions.Parse(args, out int exitCode);
-return options == null ? exitCode : new DesktopApp(options).Run();
+if (options == null) return exitCode;
+// The art and sound take a moment to make: start them before the window opens.
+if (!options.TestScene)
+{
+    TwirlIsles.Game.Content.Art.ArtLibrary.UseCacheFolder(options.CacheFolder());
+    StartupWork.Begin();
+}
+return new DesktopApp(options).Run();

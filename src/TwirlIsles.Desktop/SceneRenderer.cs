@@ -51,6 +51,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public FontLibrary Fonts => fonts;
 
+    /// <summary>The CPU half of uploading a picture (any thread); <see cref="Upload(SpriteImage)"/> finishes it.</summary>
+    public void Prepare(SpriteImage image) => textures.Prepare(image);
+
+    /// <summary>Puts a picture on the graphics card now rather than in the first frame that draws it.</summary>
+    public void Upload(SpriteImage image) => textures.Get(image);
+
+    /// <summary>Puts a mesh on the graphics card now rather than in the first frame that draws it.</summary>
+    public void Upload(Engine.Mesh mesh) => meshes.Get(mesh);
+
     public void Draw(Scene scene)
     {
         int width = scene.Screen.width, height = scene.Screen.height;

@@ -6,15 +6,41 @@ namespace TwirlIsles.Game.Content.Art;
 /// </summary>
 public static class ArtLibrary
 {
-    private static readonly Lazy<ArtSet> cache = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<ArtSet> cache = new(LoadOrBuild, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static string cacheFolder;
 
     public static ArtSet Get() => cache.Value;
+
+    /// <summary>
+    /// Keeps the painted art in <paramref name="folder"/> between starts (see <see cref="ArtCacheFile"/>).
+    /// Call before the first <see cref="Get"/>; without it every start paints afresh (tests, benchmarks).
+    /// </summary>
+    public static void UseCacheFolder(string folder) => cacheFolder = folder;
+
+    private static ArtSet LoadOrBuild()
+    {
+        string folder = cacheFolder;
+        if (folder == null) return Build();
+        var art = ArtCacheFile.TryLoad(folder, out string problem);
+        if (art != null) return art;
+        art = Build();
+        // Writing 45 MB should not hold up the start: it goes on beside the game.
+        Task.Run(() =>
+        {
+            try { ArtCacheFile.Save(folder, art); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Twirl Isles: could not keep the painted art in {folder}: {e.Message}");
+            }
+        });
+        return art;
+    }
 
     /// <summary>
     /// Every piece is independent and seeded, so the pieces are painted in parallel where cores allow;
     /// the result is the same pixel for pixel as painting them one after another.
     /// </summary>
-    private static ArtSet Build()
+    internal static ArtSet Build()
     {
         var themes = new ThemeArt[ThemeStyle.All.Length];
         var characters = new CharacterArt[CharacterDesign.All.Length];
