@@ -28,6 +28,7 @@ public sealed class DesktopApp
     private readonly PointerInput input = new();
     private int lastWidth, lastHeight, targetFps;
     private volatile bool quitRequested;
+    private Task<GameSession> creating;
 
     public DesktopApp(DesktopOptions options) { this.options = options; }
 
@@ -42,12 +43,14 @@ public sealed class DesktopApp
         using var onTerminate = OnSignal(PosixSignal.SIGTERM);
         try
         {
+            // The game is made on a worker thread while the window opens and shows the opening cover.
+            if (!options.TestScene) StartGame();
             OpenWindow();
             windowOpen = true;
             renderer = new SceneRenderer();
             DrawCover();
             OpenAudio();
-            if (!CreateGame()) return Shutdown(windowOpen, exitCode);
+            if (!FinishGame()) return Shutdown(windowOpen, exitCode);
 
             while (!quitRequested && !Raylib.WindowShouldClose())
             {
@@ -114,95 +117,92 @@ public sealed class DesktopApp
         {
             try
             {
-                mixer = new AudioMixer();
                 audioDevice = new RaylibMixerDevice(mixer);
             }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine($"{Title}: no sound: {e.Message}");
-                mixer = null;
             }
         }
     }
 
     /// <summary>
-    /// Creates the game session on a worker thread while the window shows the opening cover and the
-    /// art goes up to the graphics card; false if the player closed the window meanwhile.
+    /// Starts making the game session on a worker thread, for a screen of the size the window is asked
+    /// for (the first frame corrects it if the window came out otherwise). Its sound goes to the mixer,
+    /// which the audio device plays once it is open; without a device nothing pulls it.
     /// </summary>
-    private bool CreateGame()
+    private void StartGame()
     {
-        lastWidth = Raylib.GetRenderWidth();
-        lastHeight = Raylib.GetRenderHeight();
+        lastWidth = Math.Max(MinWidth, options.Width);
+        lastHeight = Math.Max(MinHeight, options.Height);
+        mixer = new AudioMixer();
+        var (width, height, output) = (lastWidth, lastHeight, mixer);
+        creating = Task.Run(() =>
+        {
+            string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
+            string saveDir = Path.GetDirectoryName(savePath) ?? ".";
+            string servicesPath = options.ServicesPath ?? Path.Combine(saveDir, ServiceSettingsFile.DefaultFileName);
+            try
+            {
+                Directory.CreateDirectory(saveDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"{Title}: cannot create the folder of the save file {savePath}: {e.Message}");
+            }
+            return GameSession.Create(new GameOptions
+            {
+                Seed = options.Seed,
+                ScreenWidth = width,
+                ScreenHeight = height,
+                Settings = new FileSettingsStore(savePath),
+                Browser = new SystemUrlOpener(),
+                // The local game-service and advert clients: records in the save file, screens over the game.
+                ServiceSettingsFile = servicesPath,
+                AudioOutput = output,
+            });
+        });
+    }
+
+    /// <summary>
+    /// Waits, showing the opening cover, until the game session is made and what its first frames draw
+    /// is on the graphics card; false if the player closed the window meanwhile.
+    /// </summary>
+    private bool FinishGame()
+    {
         if (options.TestScene)
         {
+            lastWidth = Raylib.GetRenderWidth();
+            lastHeight = Raylib.GetRenderHeight();
             scene = TestScene.Build(lastWidth, lastHeight);
             scene.Begin();
             return true;
         }
-        string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
-        string saveDir = Path.GetDirectoryName(savePath) ?? ".";
-        string servicesPath = options.ServicesPath ?? Path.Combine(saveDir, ServiceSettingsFile.DefaultFileName);
-        try
-        {
-            Directory.CreateDirectory(saveDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"{Title}: cannot create the folder of the save file {savePath}: {e.Message}");
-        }
-        var gameOptions = new GameOptions
-        {
-            Seed = options.Seed,
-            ScreenWidth = lastWidth,
-            ScreenHeight = lastHeight,
-            Settings = new FileSettingsStore(savePath),
-            Browser = new SystemUrlOpener(),
-            // The local game-service and advert clients: records in the save file, screens over the game.
-            ServiceSettingsFile = servicesPath,
-            AudioOutput = mixer != null ? mixer : new SilentAudioOutput(),
-        };
-        var creating = Task.Run(() => GameSession.Create(gameOptions));
-        if (!CoverWhile(creating)) return false;
-        session = creating.GetAwaiter().GetResult();
-        scene = session.Scene;
-        return true;
-    }
-
-    /// <summary>
-    /// Shows the opening cover, frame after frame, until <paramref name="creating"/> is done and every
-    /// picture and mesh of the art is on the graphics card (their CPU half prepared on worker threads),
-    /// so the game's first frame draws at once. False if the window was closed meanwhile.
-    /// </summary>
-    private bool CoverWhile(Task creating)
-    {
         Raylib.SetTargetFPS(0);
-        Task preparing = null;
-        IEnumerator<SpriteImage> images = null;
-        IEnumerator<Engine.Mesh> meshList = null;
-        bool uploaded = false;
         try
         {
-            while (true)
-            {
-                if (quitRequested || Raylib.WindowShouldClose()) return false;
-                var art = StartupWork.ArtIfReady;
-                if (preparing == null && art != null)
+            if (!CoverWhile(() => creating.IsCompleted)) return false;
+            session = creating.GetAwaiter().GetResult();
+            scene = session.Scene;
+            StartupTrace.Mark("session");
+            // What the scene draws goes up to the graphics card under the cover, its CPU half on worker threads.
+            var (images, meshList) = renderer.UsedBy(scene);
+            var preparing = Task.Run(() => Parallel.ForEach(images, renderer.Prepare));
+            int nextImage = 0, nextMesh = 0;
+            if (!CoverWhile(() =>
                 {
-                    StartupTrace.Mark("art");
-                    preparing = Task.Run(() => Parallel.ForEach(art.Images(), renderer.Prepare));
-                    images = art.Images().GetEnumerator();
-                    meshList = art.AllMeshes().GetEnumerator();
-                }
-                if (preparing is { IsCompleted: true } && !uploaded)
-                {
-                    StartupTrace.Mark("prepared");
-                    uploaded = UploadFor(images, meshList, CoverUploadSeconds);
-                    if (uploaded) StartupTrace.Mark("uploaded");
-                }
-                if (creating.IsCompleted) StartupTrace.Mark("session");
-                if (creating.IsCompleted && (uploaded || art == null)) return true;
-                DrawCover();
-            }
+                    if (!preparing.IsCompleted) return false;
+                    double until = Raylib.GetTime() + CoverUploadSeconds;
+                    while (Raylib.GetTime() < until)
+                    {
+                        if (nextImage < images.Count) renderer.Upload(images[nextImage++]);
+                        else if (nextMesh < meshList.Count) renderer.Upload(meshList[nextMesh++]);
+                        else return true;
+                    }
+                    return false;
+                })) return false;
+            StartupTrace.Mark("uploaded");
+            return true;
         }
         finally
         {
@@ -213,17 +213,15 @@ public sealed class DesktopApp
     /// <summary>How long one cover frame may spend uploading before it shows itself again.</summary>
     private const double CoverUploadSeconds = 0.03;
 
-    /// <summary>Uploads from the two lists for about <paramref name="seconds"/>; true when both are through.</summary>
-    private bool UploadFor(IEnumerator<SpriteImage> images, IEnumerator<Engine.Mesh> meshList, double seconds)
+    /// <summary>Shows the opening cover frame after frame until <paramref name="done"/>; false if the window was closed meanwhile.</summary>
+    private bool CoverWhile(Func<bool> done)
     {
-        double until = Raylib.GetTime() + seconds;
-        while (Raylib.GetTime() < until)
+        while (!done())
         {
-            if (images.MoveNext()) renderer.Upload(images.Current);
-            else if (meshList.MoveNext()) renderer.Upload(meshList.Current);
-            else return true;
+            if (quitRequested || Raylib.WindowShouldClose()) return false;
+            DrawCover();
         }
-        return false;
+        return true;
     }
 
     /// <summary>The opening cover: the white the game's first frame fades in from.</summary>

@@ -6,6 +6,7 @@ if (options == null) return exitCode;
 if (!options.TestScene)
 {
     TwirlIsles.Game.Content.Art.ArtLibrary.UseCacheFolder(options.CacheFolder());
+    TwirlIsles.Game.Content.Sound.SoundLibrary.UseCacheFolder(options.CacheFolder());
     StartupWork.Begin();
 }
 return new DesktopApp(options).Run();

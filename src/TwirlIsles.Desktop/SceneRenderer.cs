@@ -54,6 +54,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The CPU half of uploading a picture (any thread); <see cref="Upload(SpriteImage)"/> finishes it.</summary>
     public void Prepare(SpriteImage image) => textures.Prepare(image);
 
+    /// <summary>Every picture and mesh the scene's drawables hold now, each once: what its first frames will draw.</summary>
+    public (List<SpriteImage> images, List<Engine.Mesh> meshes) UsedBy(Scene scene)
+    {
+        var images = new List<SpriteImage>();
+        var meshList = new List<Engine.Mesh>();
+        var seenImages = new HashSet<int>();
+        var seenMeshes = new HashSet<int>();
+        void AddImage(SpriteImage i)
+        {
+            if (i != null && seenImages.Add(i.Id)) images.Add(i);
+        }
+        foreach (var d in scene.Drawables)
+        {
+            switch (d)
+            {
+                case SpriteView sv: AddImage(sv.sprite); break;
+                case ParticleEmitter pe: AddImage(pe.image); break;
+                case MeshView mv:
+                    if (mv.mesh != null && seenMeshes.Add(mv.mesh.Id)) meshList.Add(mv.mesh);
+                    foreach (var m in mv.materials) AddImage(m?.texture);
+                    break;
+            }
+        }
+        return (images, meshList);
+    }
+
     /// <summary>Puts a picture on the graphics card now rather than in the first frame that draws it.</summary>
     public void Upload(SpriteImage image) => textures.Get(image);
 

@@ -20,22 +20,28 @@ internal static class StartupTrace
     {
         if (!On || !Seen.Add(moment)) return;
         double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-        Console.WriteLine($"startup {moment} {now.ToString("0.000", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"startup {moment} {now.ToString("0.000", CultureInfo.InvariantCulture)} {Status("VmRSS:")}");
     }
 
     /// <summary>Prints the process's peak resident memory in MB (Linux only).</summary>
     public static void PeakMemory()
     {
-        if (!On) return;
+        if (On) Console.WriteLine($"startup peak-mb {Status("VmHWM:")}");
+    }
+
+    /// <summary>A memory figure of /proc/self/status in MB, or "?" where there is none.</summary>
+    private static string Status(string key)
+    {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(key, StringComparison.Ordinal))
                 {
-                    var kb = long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-                    Console.WriteLine($"startup peak-mb {(kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture)}");
+                    var kb = long.Parse(line[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                    return (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);
                 }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return "?";
     }
 }

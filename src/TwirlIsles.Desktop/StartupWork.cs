@@ -16,7 +16,4 @@ internal static class StartupWork
         art ??= Task.Run(ArtLibrary.Get);
         _ = Task.Run(SoundLibrary.Get);
     }
-
-    /// <summary>The finished art, or null while it is still being painted (or if painting failed: the game reports that).</summary>
-    public static ArtSet ArtIfReady => art is { IsCompletedSuccessfully: true } ? art.Result : null;
 }

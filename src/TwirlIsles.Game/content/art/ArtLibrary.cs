@@ -1,3 +1,5 @@
+using TwirlIsles.Game.Content;
+
 namespace TwirlIsles.Game.Content.Art;
 
 /// <summary>
@@ -12,29 +14,13 @@ public static class ArtLibrary
     public static ArtSet Get() => cache.Value;
 
     /// <summary>
-    /// Keeps the painted art in <paramref name="folder"/> between starts (see <see cref="ArtCacheFile"/>).
+    /// Keeps the painted art in <paramref name="folder"/> between starts (see <see cref="BuildCache"/>).
     /// Call before the first <see cref="Get"/>; without it every start paints afresh (tests, benchmarks).
     /// </summary>
     public static void UseCacheFolder(string folder) => cacheFolder = folder;
 
-    private static ArtSet LoadOrBuild()
-    {
-        string folder = cacheFolder;
-        if (folder == null) return Build();
-        var art = ArtCacheFile.TryLoad(folder, out string problem);
-        if (art != null) return art;
-        art = Build();
-        // Writing 45 MB should not hold up the start: it goes on beside the game.
-        Task.Run(() =>
-        {
-            try { ArtCacheFile.Save(folder, art); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Twirl Isles: could not keep the painted art in {folder}: {e.Message}");
-            }
-        });
-        return art;
-    }
+    private static ArtSet LoadOrBuild() =>
+        BuildCache.LoadOrMake(cacheFolder, ArtCacheFile.Kind, ArtCacheFile.Format, ArtCacheFile.Decode, ArtCacheFile.Encode, Build);
 
     /// <summary>
     /// Every piece is independent and seeded, so the pieces are painted in parallel where cores allow;
