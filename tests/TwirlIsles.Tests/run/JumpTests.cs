@@ -8,6 +8,9 @@ namespace TwirlIsles.Tests.Run;
 
 public class JumpTests
 {
+    /// <summary>The spin's resting and top speeds, turns per second.</summary>
+    private const float RestSpeed = 0.28f, TopSpeed = 1.9f;
+
     [Theory]
     [InlineData(1.9f, 4, 4.8f)]
     [InlineData(1.8051f, 4, 4.8f)]
@@ -98,8 +101,8 @@ public class JumpTests
             if (j.SpinningBefore || j.FromObstacle != 0) continue;
             Assert.Equal(0.78f, c.curRotSpeed, 3);
             // A short flight lands before the spin has settled, still above rest: two tiles.
-            if (j.SpeedBefore > c.MinRotSpeed + 0.05f) Assert.Equal(2, j.Tiles);
-            if (j.SpeedBefore > c.MinRotSpeed) continue;
+            if (j.SpeedBefore > RestSpeed + 0.05f) Assert.Equal(2, j.Tiles);
+            if (j.SpeedBefore > RestSpeed) continue;
             hops++;
             Assert.Equal(1, j.Tiles);
             float tilt = j.LandingAngle > 180 ? (360 - j.LandingAngle) / -250f : j.LandingAngle / 200f;
@@ -168,6 +171,9 @@ public class JumpTests
 
 public class BridgeAndGoldTests
 {
+    /// <summary>The spin's resting and top speeds, turns per second.</summary>
+    private const float RestSpeed = 0.28f, TopSpeed = 1.9f;
+
     /// <summary>
     /// The bot plays on until it heads for the bridge spinning; a frame before that landing the spin is
     /// at full speed (as a long spin would have it). Once plainly and once as a super jump: 4 tiles for
@@ -187,11 +193,11 @@ public class BridgeAndGoldTests
             Assert.True(game.Frame < 30000 && game.Hub.gameStage != GameStage.GameOver, $"found only {found.Count} take-offs from the bridge");
             bool toBridge = c.obstacle[c.PlatformCurrent] == Controls.ObstacleBridge;
             bot.SuperJumps = toBridge && found.ContainsKey(false);
-            if (toBridge && c.spinning && bot.LandingIn == 1) c.curRotSpeed = c.MaxRotSpeed;
+            if (toBridge && c.spinning && bot.LandingIn == 1) c.curRotSpeed = TopSpeed;
             log.Step(bot);
             if (log.TakeOffs.Count == 0) continue;
             var j = log.TakeOffs[^1];
-            if (j.Frame == game.Frame && j.FromObstacle == Controls.ObstacleBridge && j.SpeedBefore == c.MaxRotSpeed)
+            if (j.Frame == game.Frame && j.FromObstacle == Controls.ObstacleBridge && j.SpeedBefore == TopSpeed)
                 found.TryAdd(j.Super, j);
         }
         Assert.Equal((5, -14.5f), (found[false].Tiles, found[false].CamTarget));
@@ -218,7 +224,7 @@ public class BridgeAndGoldTests
         Assert.True(c.WaterJump);
         Assert.Equal("Water", game.Node("Action").Require<AnimController>().LastTrigger);
         Assert.Contains(splash, game.SoundsSince(game.Frame));
-        float expected = Math.Clamp(Math.Clamp(log.TakeOffs[^1].SpeedBefore / 1.75f, c.MinRotSpeed + 0.5f, c.MaxRotSpeed) * 1.43f, c.MinRotSpeed, c.MaxRotSpeed);
+        float expected = Math.Clamp(Math.Clamp(log.TakeOffs[^1].SpeedBefore / 1.75f, RestSpeed + 0.5f, TopSpeed) * 1.43f, RestSpeed, TopSpeed);
         // The landing frame itself may have spun up a little more than the speed read before it.
         Assert.InRange(c.curRotSpeed, expected - 0.05f, expected + 0.05f);
 
@@ -227,7 +233,7 @@ public class BridgeAndGoldTests
         game.TouchDown(new Vec2(270, 600));
         game.Step();
         Assert.True(c.spinning);
-        Assert.InRange(c.curRotSpeed, Math.Max(before * 0.5f, c.MinRotSpeed) - 0.05f, Math.Max(before * 0.5f, c.MinRotSpeed) + 0.05f);
+        Assert.InRange(c.curRotSpeed, Math.Max(before * 0.5f, RestSpeed) - 0.05f, Math.Max(before * 0.5f, RestSpeed) + 0.05f);
     }
 
     /// <summary>
