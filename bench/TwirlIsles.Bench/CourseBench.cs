@@ -19,21 +19,21 @@ public sealed class CourseBench : IBench
         var c = game.Controls;
         c.tutorial = false;
         c.score = 11; // past the point where bridges, water and signs begin
-        for (int i = 0; i < Warmup; i++) c.MoveNextPlatform();
+        BenchReport.Warm(Warmup, c.MoveNextPlatform);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Measured; i++) c.MoveNextPlatform();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         report.Add("bytes/MoveNextPlatform", (bytes / (double)Measured).ToString("0.###"));
 
-        // The first million still runs partly on code the runtime has not finished optimising; the
-        // following millions show the steady cost.
-        for (int m = 1; m <= 3; m++)
+        // Warmed past the runtime's recompiling of hot code: every round times the steady cost.
+        var rounds = new double[BenchReport.Rounds];
+        for (int r = 0; r < rounds.Length; r++)
         {
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < Million; i++) c.MoveNextPlatform();
-            watch.Stop();
-            report.Add($"million #{m}: ms", watch.Elapsed.TotalMilliseconds.ToString("0"));
+            rounds[r] = watch.Elapsed.TotalMilliseconds;
         }
+        report.AddSpread("ms per million tiles", rounds);
     }
 }
