@@ -29,6 +29,7 @@ public sealed class DesktopApp
     private int lastWidth, lastHeight, targetFps;
     private volatile bool quitRequested;
     private Task<GameSession> creating;
+    private bool minimised;
 
     public DesktopApp(DesktopOptions options) { this.options = options; }
 
@@ -56,10 +57,22 @@ public sealed class DesktopApp
             {
                 if (Raylib.IsWindowMinimized())
                 {
-                    // Nothing to see: keep the window responsive, but do not step the game.
+                    // Nothing to see: keep the window responsive, but do not step the game. The one frame
+                    // that tells the game lets it pause a run first.
+                    if (session != null && !minimised)
+                    {
+                        session.SetMinimised(true);
+                        session.Step(0);
+                    }
+                    minimised = true;
                     Raylib.PollInputEvents();
                     Raylib.WaitTime(0.05);
                     continue;
+                }
+                if (minimised)
+                {
+                    minimised = false;
+                    session?.SetMinimised(false);
                 }
                 frame++;
                 RunFrame(frame);
@@ -136,7 +149,7 @@ public sealed class DesktopApp
         lastWidth = Math.Max(MinWidth, options.Width);
         lastHeight = Math.Max(MinHeight, options.Height);
         mixer = new AudioMixer();
-        var (width, height, output) = (lastWidth, lastHeight, mixer);
+        var (width, height, output, fullscreen) = (lastWidth, lastHeight, mixer, options.Fullscreen);
         creating = Task.Run(() =>
         {
             string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
@@ -155,6 +168,7 @@ public sealed class DesktopApp
                 Seed = options.Seed,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                WindowFullscreen = fullscreen,
                 Settings = new FileSettingsStore(savePath),
                 Browser = new SystemUrlOpener(),
                 // The local game-service and advert clients: records in the save file, screens over the game.
@@ -239,6 +253,9 @@ public sealed class DesktopApp
         {
             input.Update(session);
             if (input.ToggleFullscreenRequested) ToggleFullscreen();
+            // The settings panel's switch.
+            if (scene.Window.TakeFullscreenRequest(out bool wanted) && wanted != IsFullscreen) ToggleFullscreen();
+            session.SetFullscreen(IsFullscreen);
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
@@ -294,6 +311,8 @@ public sealed class DesktopApp
         }
         Console.WriteLine($"{Title}: screenshot {image.Width}x{image.Height} saved to {full}");
     }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static void ToggleFullscreen()
     {

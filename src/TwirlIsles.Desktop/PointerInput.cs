@@ -8,14 +8,31 @@ namespace TwirlIsles.Desktop;
 /// <summary>
 /// Turns Raylib's mouse, touch and keyboard state into the session's pointer events and keys, once a
 /// frame before the step. The left mouse button is finger 0; real touch points are fingers 100 + their id
-/// (the mouse is ignored while any is down); Space taps the window centre as finger 99. Keys come from
-/// Raylib's key queue, so a press shorter than a frame is not lost. Positions are window pixels from the
-/// top-left, scaled to the drawing resolution where the window has a HiDPI scale.
+/// (the mouse is ignored while any is down). Keys come from Raylib's key queue, so a press shorter than a
+/// frame is not lost; Space is a key like the others (in a run the game turns it into a tap). The first
+/// gamepad's buttons come as pad presses, and a push of its left stick as the d-pad press of its direction.
+/// The window's focus goes to the session each frame. Positions are window pixels from the top-left,
+/// scaled to the drawing resolution where the window has a HiDPI scale.
 /// </summary>
 internal sealed class PointerInput
 {
     public const int MouseFinger = 0;
-    public const int KeyboardFinger = 99;
+    private const int Pad = 0;
+
+    /// <summary>How far the stick must lean to count as a push, and how far back it must come before the next.</summary>
+    private const float StickPush = 0.5f, StickRest = 0.3f;
+
+    private static readonly (GamepadButton raylib, PadButton game)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    };
+
+    private PadButton stickHeld = PadButton.Count;
     public const int TouchFingerBase = 100;
     private const int MaxTouches = 10;
 
@@ -45,13 +62,34 @@ internal sealed class PointerInput
             touchCount = 0;
         }
         wasFocused = focused;
+        session.SetFocus(focused);
 
-        ReadKeys(session, new Vec2(renderW * 0.5f, renderH * 0.5f));
+        ReadKeys(session);
+        ReadPad(session);
         bool anyTouch = ReadTouchPoints(touches, scale);
         if (!anyTouch) ReadMouse(touches, scale);
     }
 
-    private void ReadKeys(GameSession session, Vec2 centre)
+    private void ReadPad(GameSession session)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad)) return;
+        foreach (var (raylib, game) in PadButtons)
+            if (Raylib.IsGamepadButtonPressed(Pad, raylib)) session.PressPad(game);
+
+        float x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        if (ax < StickRest && ay < StickRest)
+        {
+            stickHeld = PadButton.Count;
+            return;
+        }
+        if (stickHeld != PadButton.Count || (ax < StickPush && ay < StickPush)) return;
+        // The stick's y grows downwards.
+        stickHeld = ax >= ay ? (x > 0 ? PadButton.DpadRight : PadButton.DpadLeft) : (y > 0 ? PadButton.DpadDown : PadButton.DpadUp);
+        session.PressPad(stickHeld);
+    }
+
+    private void ReadKeys(GameSession session)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int guard = 0; guard < 64; guard++)
@@ -62,10 +100,12 @@ internal sealed class PointerInput
             {
                 case KeyboardKey.Escape: session.PressKey(Key.Back); break;
                 case KeyboardKey.D: session.PressKey(Key.D); break;
-                case KeyboardKey.Space:
-                    session.Touches.Down(KeyboardFinger, centre);
-                    session.Touches.Up(KeyboardFinger, centre);
-                    break;
+                case KeyboardKey.Space: session.PressKey(Key.Space); break;
+                case KeyboardKey.Up: session.PressKey(Key.Up); break;
+                case KeyboardKey.Down: session.PressKey(Key.Down); break;
+                case KeyboardKey.Left: session.PressKey(Key.Left); break;
+                case KeyboardKey.Right: session.PressKey(Key.Right); break;
+                case KeyboardKey.P: session.PressKey(Key.P); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
                     if (alt) ToggleFullscreenRequested = true;
                     else session.PressKey(Key.Enter);

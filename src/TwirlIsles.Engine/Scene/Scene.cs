@@ -38,6 +38,7 @@ public sealed class Scene
     public TaskScheduler Tasks { get; }
     public AudioSystem Audio { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    public WindowState Window { get; } = new();
     public RandomSource Random { get; }
     public SettingsStore Settings { get; }
     public IUrlOpener Browser { get; }

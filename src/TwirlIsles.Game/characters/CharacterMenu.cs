@@ -364,7 +364,7 @@ public sealed class CharacterMenu : Component
     private void HandleInput()
     {
         var input = scene.Input;
-        if (input.GetKeyDown(Key.Back))
+        if (NavKeys.Back(input))
         {
             ReleaseHeldButton();
             ChangeMenuChar(charSelectedOriginal - charSelected);
@@ -374,6 +374,7 @@ public sealed class CharacterMenu : Component
             return;
         }
         if (input.GetKeyDown(Key.D) && !changedChar) ChangeMenuChar(1);
+        if (btnDownInt == ButtonCode.None && KeyBrowseOrConfirm(input)) return;
 
         for (int i = 0; i < input.touchCount; i++)
         {
@@ -395,6 +396,32 @@ public sealed class CharacterMenu : Component
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Left and right (arrows or d-pad) browse; confirm presses OK as
+    /// a finger would: the offer shown is the one taken, and an unaffordable one only sounds. True once the
+    /// press has left the menu.
+    /// </summary>
+    private bool KeyBrowseOrConfirm(InputState input)
+    {
+        int step = NavKeys.Horizontal(input);
+        if (step != 0)
+        {
+            ChangeMenuChar(step);
+            sfx.PlaySound(Sfx.Button);
+        }
+        if (!NavKeys.Confirm(input)) return false;
+        var code = OkCode();
+        if (code == ButtonCode.None)
+        {
+            sfx.PlaySound(Sfx.CannotAfford);
+            return false;
+        }
+        sfx.PlaySound(Sfx.Button);
+        if (code == ButtonCode.Ok) Confirm();
+        else UnlockCharacter();
+        return gm.gameStage != GameStage.CharacterMenu;
     }
 
     private bool IsTracked(in Touch touch) => fingerID >= 0 && touch.fingerId == fingerID;

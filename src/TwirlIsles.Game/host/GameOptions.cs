@@ -9,6 +9,9 @@ public sealed class GameOptions
     public int Seed = 1;
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
+
+    /// <summary>Whether the window already fills the screen when the game starts (asked for on the command line).</summary>
+    public bool WindowFullscreen;
     public SettingsStore Settings;
     public IUrlOpener Browser;
     public IGameServices GameServices;

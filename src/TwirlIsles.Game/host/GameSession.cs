@@ -1,5 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
+using TwirlIsles.Game.Hud;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Scenes;
 using TwirlIsles.Game.Services;
 
@@ -20,7 +22,11 @@ public sealed class GameSession
     public TouchTracker Touches { get; } = new();
 
     private readonly InputState playerTouches = new();
+    private readonly InputState noInput = new();
     private readonly OverlayInputRouter router;
+
+    private bool lastFocused = true, lastMinimised, pauseWhenPlaying;
+    private int heldWidth, heldHeight;
 
     private GameSession(Scene scene, SceneRefs refs)
     {
@@ -28,6 +34,9 @@ public sealed class GameSession
         Refs = refs;
         router = new OverlayInputRouter(refs.Overlay, scene.Input);
     }
+
+    /// <summary>The pause panel, its settings or its countdown holds the run: the scene is not stepped.</summary>
+    public bool Paused => Refs.Options != null && Refs.Options.HoldsScene;
 
     /// <summary>Whether a card is open over the game and takes the player's input.</summary>
     public bool OverlayOpen => Refs.Overlay != null && Refs.Overlay.IsOpen;
@@ -53,10 +62,17 @@ public sealed class GameSession
         };
         var scene = new Scene(platform);
         scene.Screen.Set(options.ScreenWidth, options.ScreenHeight);
+        scene.Window.fullscreen = options.WindowFullscreen;
         var refs = SceneBuilder.Build(scene, ContentData.Load(options.ContentDirectory));
         refs.GameManager.services = services;
         beforeStart?.Invoke(scene);
         scene.Begin();
+        if (options.ServiceSettingsFile != null)
+        {
+            string path = options.ServiceSettingsFile;
+            refs.Options.persist = o => ServiceSettingsFile.SaveOptions(path, o);
+        }
+        refs.Options.Use(services.options);
         return new GameSession(scene, refs);
     }
 
@@ -74,11 +90,92 @@ public sealed class GameSession
         if (!router.TakeKey(key)) Scene.Input.PressKey(key);
     }
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    /// <summary>A gamepad button the player pressed: an open card takes it (east closes the card), otherwise the game gets it in the next frame.</summary>
+    public void PressPad(PadButton button)
+    {
+        if (!router.TakePad(button)) Scene.Input.PressPad(button);
+    }
+
+    /// <summary>The window gained (true) or lost the input focus. Losing it in a run pauses the run.</summary>
+    public void SetFocus(bool focused) => Scene.Window.focused = focused;
+
+    /// <summary>The window was minimised (true) or restored. Minimising it in a run pauses the run.</summary>
+    public void SetMinimised(bool minimised) => Scene.Window.minimised = minimised;
+
+    /// <summary>What the platform reports after applying (or refusing) a full-screen request.</summary>
+    public void SetFullscreen(bool fullscreen) => Scene.Window.fullscreen = fullscreen;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> real seconds. An open panel takes the frame's
+    /// presses and touches first; while it holds the run the scene is not stepped at all. Otherwise P, the
+    /// pad's start button, Escape, losing the focus or minimising pause a run before it takes another step.
+    /// </summary>
     public void Step(float realDeltaSeconds)
     {
         Touches.Flush(playerTouches);
+        // The presses since the last frame wait in the scene's input; a panel takes them from there.
+        var presses = Scene.Input;
+        var panel = Refs.Options;
+        bool awayNow = WentAway();
+        if (!panel.IsOpen && InRun(out bool playing) && (awayNow || pauseWhenPlaying || NavKeys.Pause(presses) || NavKeys.Back(presses)))
+        {
+            if (playing)
+            {
+                pauseWhenPlaying = false;
+                panel.Pause();
+                presses.ClearPresses();
+            }
+            else if (awayNow) pauseWhenPlaying = true;
+        }
+        else if (panel.Showing == OptionsPanel.Page.Countdown && awayNow) panel.Pause();
+        // Back before the drop-in ended: nothing to pause for.
+        if (Scene.Window.focused && !Scene.Window.minimised) pauseWhenPlaying = false;
+
+        if (panel.IsOpen)
+        {
+            panel.Frame(realDeltaSeconds, presses, playerTouches);
+            presses.ClearPresses();
+            if (panel.HoldsScene)
+            {
+                KeepFitWhileHeld();
+                return;
+            }
+            // The settings over the main menu: the menu goes on beneath without the player's input.
+            router.Route(noInput);
+            Scene.Step(realDeltaSeconds);
+            return;
+        }
+        panel.Frame(realDeltaSeconds, noInput, noInput);
         router.Route(playerTouches);
         Scene.Step(realDeltaSeconds);
+        heldWidth = Scene.Screen.width;
+        heldHeight = Scene.Screen.height;
+    }
+
+    /// <summary>Whether a run is under way: playing, or the drop-in before it (then <paramref name="playing"/> is false).</summary>
+    private bool InRun(out bool playing)
+    {
+        var stage = Refs.GameManager.gameStage;
+        playing = stage == GameStage.Playing;
+        return playing || stage == GameStage.DropIn;
+    }
+
+    /// <summary>True in the frame the window lost its focus or was minimised.</summary>
+    private bool WentAway()
+    {
+        var w = Scene.Window;
+        bool away = (lastFocused && !w.focused) || (!lastMinimised && w.minimised);
+        lastFocused = w.focused;
+        lastMinimised = w.minimised;
+        return away;
+    }
+
+    /// <summary>A window resized while the run is held still gets its cameras fitted to the new shape.</summary>
+    private void KeepFitWhileHeld()
+    {
+        if (Scene.Screen.width == heldWidth && Scene.Screen.height == heldHeight) return;
+        heldWidth = Scene.Screen.width;
+        heldHeight = Scene.Screen.height;
+        Refs.Controls.FitCamerasToScreen();
     }
 }

@@ -67,7 +67,12 @@ public sealed class HeadlessGame
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Session.Step(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Session.Step(FrameTime);
+            // The headless window grants every full-screen request at once.
+            if (Scene.Window.TakeFullscreenRequest(out bool on)) Session.SetFullscreen(on);
+        }
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
@@ -113,6 +118,31 @@ public sealed class HeadlessGame
     }
 
     public void PressKey(Key key) => Session.PressKey(key);
+
+    /// <summary>A key pressed and the frame it lands in stepped.</summary>
+    public void Press(Key key)
+    {
+        PressKey(key);
+        Step();
+    }
+
+    public void PressPad(PadButton button) => Session.PressPad(button);
+
+    /// <summary>A gamepad button pressed and the frame it lands in stepped.</summary>
+    public void Press(PadButton button)
+    {
+        PressPad(button);
+        Step();
+    }
+
+    /// <summary>The window gains or loses the focus; the game sees it in the next frame.</summary>
+    public void SetFocus(bool focused) => Session.SetFocus(focused);
+
+    /// <summary>The window is minimised or restored; the game sees it in the next frame.</summary>
+    public void SetMinimised(bool minimised) => Session.SetMinimised(minimised);
+
+    public Hud.OptionsPanel Options => Refs.Options;
+    public Hud.MenuFocus Focus => Refs.Focus;
 
     // ---- looking at the scene ----------------------------------------------------------------
 

@@ -40,4 +40,7 @@ public sealed class ServiceSettings
 
     /// <summary>Real seconds the local advert client takes to load an interstitial.</summary>
     public float advertLoadSeconds = 2f;
+
+    /// <summary>The player's settings panel: volumes, full screen, reduced motion.</summary>
+    public PlayerSettings options = new();
 }

@@ -25,9 +25,22 @@ public sealed partial class HUD
         for (int i = 1; i < TutorialClip.Length; i++) tutorialClipIds[i] = tutorialAnim.TriggerId(TutorialClip[i]);
     }
 
-    /// <summary>Fades the crash flash in (it stays lit) or out.</summary>
+    /// <summary>With reduced motion there is no flash, and the super-jump overlay shows at this share of its strength.</summary>
+    public const float ReducedSuperOpacity = 0.4f;
+
+    public bool ReducedMotion { get; private set; }
+
+    public void SetReducedMotion(bool on)
+    {
+        ReducedMotion = on;
+        superObj.Opacity = on ? ReducedSuperOpacity : 1f;
+        if (on) flashObj.SetActive(false);
+    }
+
+    /// <summary>Fades the crash flash in (it stays lit) or out; with reduced motion the flash stays dark.</summary>
     public void FadeFlash(FlashFade fadeIt)
     {
+        if (ReducedMotion) return;
         flashObj.SetActive(true);
         flashState = (int)fadeIt;
         flashTimer = 0;

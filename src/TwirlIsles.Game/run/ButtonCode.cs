@@ -3,7 +3,7 @@ namespace TwirlIsles.Game.Run;
 /// <summary>
 /// The screen buttons: the run controller's (main menu, game-over panel, credits) and the character
 /// menu's. The HUD draws each code's face (<c>SwitchButton</c>); several codes share a face or an image.
-/// Codes 7, 13, 14, 18 and 19 have faces in the HUD's table but no button presses them.
+/// Codes 13, 14, 18 and 19 have faces in the HUD's table but no button presses them.
 /// </summary>
 public enum ButtonCode
 {
@@ -20,6 +20,9 @@ public enum ButtonCode
 
     // The game-over panel.
     PlayAgain = 6,
+
+    // The settings gear in the main menu's corner.
+    Settings = 7,
 
     // The character menu: OK, the arrows, and OK as the unlock offer.
     Ok = 8,

@@ -26,10 +26,27 @@ public sealed partial class Controls
     private static readonly int[] PlayAgainHeights = { 1, 1, 1, 1, 1, 1, 1, 0, -1, -1, -3, -4, -6, -7 };
     private static readonly int[] BackToMenuHeights = { 0, 0, 0, 0, 0, 0, 0, 0, -1, -1, -3, -4, -6, -7 };
 
+    /// <summary>The moment of slow motion at a crash, and its softer form with reduced motion.</summary>
+    private const float HitStopScale = 0.1f, ReducedHitStopScale = 0.5f;
+
+    /// <summary>No shake and a softer slow motion at a crash; the player's choice in the settings panel.</summary>
+    public bool reducedMotion;
+
     public int DeathState => deathState;
     public float DeathTimer => deathTimer;
     public int TransitionState => transitionState;
     public float TransitionTimer => transitionTimer;
+
+    /// <summary>
+    /// Back to the menu from the pause panel: the run ends as a crash ends it (its score and gold count and
+    /// are saved), and the game goes on to the main menu without waiting on the game-over panel.
+    /// </summary>
+    public void LeaveRun()
+    {
+        if (gm.gameStage != GameStage.Playing) return;
+        StartTask(Death());
+        LeaveGameOver(false);
+    }
 
     /// <summary>The crash task. Its first step runs inside the landing that starts it and sets game stage 2.</summary>
     public IEnumerator<Wait> Death()
@@ -104,14 +121,15 @@ public sealed partial class Controls
 
         for (int i = 0; i < ShakeOffsets.Length; i++)
         {
-            camPos.y = camPosDeath.y + ShakeOffsets[i];
+            // Reduced motion keeps the shake's beats but not its movement.
+            if (!reducedMotion) camPos.y = camPosDeath.y + ShakeOffsets[i];
             yield return Wait.Seconds(0.05f);
         }
 
         camPos.y = camPosDeath.y + 0.06f;
         gm.hud.FadeFlash(FlashFade.Out);
         gm.ShowAd();
-        scene.Clock.TimeScale = 0.1f;
+        scene.Clock.TimeScale = reducedMotion ? ReducedHitStopScale : HitStopScale;
         yield return Wait.Seconds(0.06f);
         scene.Clock.TimeScale = 1;
         trail.Stop();

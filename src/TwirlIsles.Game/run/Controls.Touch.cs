@@ -126,6 +126,50 @@ public sealed partial class Controls
         fingerID = -1;
     }
 
+    /// <summary>
+    /// Presses a button of the current screen from the keyboard or a gamepad: it sounds, shows and acts as
+    /// a finger lifted over it would. Refused (false) while the buttons are frozen, while a finger holds a
+    /// button, on a game-over panel that is already leaving, and for a node that is no button of the screen.
+    /// </summary>
+    public bool PressByKey(SceneNode button)
+    {
+        var stage = gm.gameStage;
+        if (!KeysLiveOn(stage) || button == null) return false;
+        var code = stage == GameStage.Menu ? MenuButton(button) : stage == GameStage.GameOver ? GameOverButton(button) : CreditsButton(button);
+        if (code == ButtonCode.None) return false;
+        sfx.PlaySound(Sfx.Button);
+        if (RedrawBeforeAction(code)) Release(code);
+        else
+        {
+            Release(code);
+            gm.hud.SwitchButton(code, false);
+        }
+        return true;
+    }
+
+    /// <summary>Whether the screen of this stage takes a key press now.</summary>
+    public bool KeysLiveOn(GameStage stage)
+    {
+        if (stage == GameStage.CharacterMenu) return gm.hud.characterMenu.ActiveInHierarchy;
+        if (freezeBtns || fingerID >= 0 || btnDownInt != ButtonCode.None || !ButtonsLive(stage)) return false;
+        var hud = gm.hud;
+        // A screen still on its way in (its node not yet shown) takes no keys.
+        return stage switch
+        {
+            GameStage.Menu => hud.mainMenu.ActiveInHierarchy,
+            GameStage.Credits => hud.credits.ActiveInHierarchy,
+            _ => hud.goMenu.ActiveInHierarchy && !(respawnWhenReady || backWhenReady),
+        };
+    }
+
+    public bool KeysLive => KeysLiveOn(gm.gameStage);
+
+    /// <summary>Space or the pad's south button in a run: the same spin a touch gives.</summary>
+    private void KeyTap()
+    {
+        if (gm.gameStage == GameStage.Playing && fingerID < 0 && btnDownInt == ButtonCode.None && NavKeys.Tap(scene.Input)) Spin();
+    }
+
     private static bool ButtonsLive(GameStage stage) => stage == GameStage.Menu || stage == GameStage.GameOver || stage == GameStage.Credits;
 
     private static bool RedrawBeforeAction(ButtonCode code) =>
@@ -133,7 +177,7 @@ public sealed partial class Controls
 
     private ButtonCode MenuButton(SceneNode n) =>
         n == mmStart ? ButtonCode.Start : n == mmInfo ? ButtonCode.Info : n == mmSound ? ButtonCode.Sound : n == mmCharacter ? ButtonCode.Character
-        : n == mmAchievements ? ButtonCode.Achievements : n == mmLeaderboard ? ButtonCode.Leaderboard : ButtonCode.None;
+        : n == mmAchievements ? ButtonCode.Achievements : n == mmLeaderboard ? ButtonCode.Leaderboard : n == mmSettings ? ButtonCode.Settings : ButtonCode.None;
 
     private ButtonCode GameOverButton(SceneNode n) =>
         n == goStart ? ButtonCode.PlayAgain : n == goAchievements ? ButtonCode.GoAchievements : n == goLeaderboards ? ButtonCode.GoLeaderboard
@@ -159,6 +203,9 @@ public sealed partial class Controls
                 break;
             case ButtonCode.Sound:
                 CycleSoundLevel();
+                break;
+            case ButtonCode.Settings:
+                options?.OpenSettings();
                 break;
             case ButtonCode.Character:
                 gm.gameStage = GameStage.CharacterMenu;
@@ -200,7 +247,7 @@ public sealed partial class Controls
     }
 
     /// <summary>Sound level 2 → 1 (music off) → 0 (effects off, music unchanged) → 2 (music on); each press is saved.</summary>
-    private void CycleSoundLevel()
+    public void CycleSoundLevel()
     {
         switch (gm.soundLvl)
         {

@@ -29,7 +29,8 @@ public sealed partial class Controls : Component
     private int potentialScore;
     public bool freezeBtns;
 
-    private SceneNode mmStart, mmCharacter, mmInfo, mmSound, mmAchievements, mmLeaderboard;
+    private SceneNode mmStart, mmCharacter, mmInfo, mmSound, mmAchievements, mmLeaderboard, mmSettings;
+    private Hud.OptionsPanel options;
     private SceneNode goStart, goAction, goAchievements, goLeaderboards, goTwitter, goFacebook;
     private SceneNode cBack, cTwitter, cFacebook, cYoutube, cFacebook2, cTwitter2, cYoutube2, cMore;
 
@@ -112,6 +113,8 @@ public sealed partial class Controls : Component
         uiCam = uiCamTr.Require<CameraView>();
         mmStart = Require("MMStart"); mmCharacter = Require("MMCharacter"); mmInfo = Require("MMInfo");
         mmSound = Require("MMSound"); mmAchievements = Require("MMAchievements"); mmLeaderboard = Require("MMLeaderboard");
+        mmSettings = Require("MMSettings");
+        options = scene.FindComponent<Hud.OptionsPanel>();
         goStart = Require("GOStart"); goAction = Require("GOAction"); goAchievements = Require("GOAchievements");
         goLeaderboards = Require("GOLeaderboard"); goTwitter = Require("GOTwitter"); goFacebook = Require("GOFacebook");
         cBack = Require("CBack"); cTwitter = Require("CTwitter"); cFacebook = Require("CFacebook"); cYoutube = Require("CYoutube");
@@ -204,7 +207,11 @@ public sealed partial class Controls : Component
         if (scene.Screen.width != fittedWidth || scene.Screen.height != fittedHeight) FitCamerasToScreen();
 
         uiCamTr.position = cam.position;
-        if (!freezeBtns) HandleTouches();
+        if (!freezeBtns)
+        {
+            HandleTouches();
+            KeyTap();
+        }
         if (gm.gameStage == GameStage.Credits) CreditsBackKey();
         ZoomRamp();
         LimbPose();
@@ -231,12 +238,12 @@ public sealed partial class Controls : Component
     }
 
     /// <summary>
-    /// On a desktop the back key (Escape) leaves the credits as their back button does, once the panel
+    /// On a desktop the back key (Escape, or the pad's east button) leaves the credits as their back button does, once the panel
     /// is on screen and no button is held.
     /// </summary>
     private void CreditsBackKey()
     {
-        if (freezeBtns || btnDownInt >= 0 || !gm.hud.credits.ActiveInHierarchy || !scene.Input.GetKeyDown(Key.Back)) return;
+        if (freezeBtns || btnDownInt >= 0 || !gm.hud.credits.ActiveInHierarchy || !Hud.NavKeys.Back(scene.Input)) return;
         sfx.PlaySound(Sfx.Button);
         Release(ButtonCode.CreditsBack);
     }

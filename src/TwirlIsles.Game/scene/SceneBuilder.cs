@@ -39,6 +39,7 @@ public static class SceneBuilder
         CharacterMenuScene.Build(r);
         ThemeScene.Build(r);
         OverlayScene.Build(r);
+        OptionsScene.Build(r);
         return r;
     }
 

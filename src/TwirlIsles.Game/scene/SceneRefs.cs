@@ -41,6 +41,12 @@ public sealed class SceneRefs
     /// <summary>The cards drawn over the game by the local service and advert clients.</summary>
     public ServiceOverlay Overlay;
 
+    /// <summary>The pause and settings panels.</summary>
+    public OptionsPanel Options;
+
+    /// <summary>The keyboard and gamepad focus of the screens between runs.</summary>
+    public MenuFocus Focus => Scene.FindComponent<MenuFocus>();
+
     /// <summary>One shared surface material per theme; every course mesh starts with the start theme's.</summary>
     public SurfaceMaterial[] ThemeMaterials;
 

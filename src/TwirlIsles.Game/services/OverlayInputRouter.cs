@@ -46,11 +46,21 @@ public sealed class OverlayInputRouter
         game.SetTouches(passed.AsSpan(0, n));
     }
 
-    /// <summary>A key pressed by the player: the overlay takes every key while a card is open (the back key closes it); false hands it to the game.</summary>
+    /// <summary>A key pressed by the player: the overlay takes every key while a card is open (the back key closes it, Enter and Space tap it); false hands it to the game.</summary>
     public bool TakeKey(Key key)
     {
         if (overlay == null || !overlay.IsOpen) return false;
         if (key == Key.Back) overlay.Close();
+        else if (key is Key.Enter or Key.Space) overlay.Tap();
+        return true;
+    }
+
+    /// <summary>A pad button pressed by the player: the overlay takes every button while a card is open (east closes it, south taps it); false hands it to the game.</summary>
+    public bool TakePad(PadButton button)
+    {
+        if (overlay == null || !overlay.IsOpen) return false;
+        if (button == PadButton.East) overlay.Close();
+        else if (button == PadButton.South) overlay.Tap();
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
 
@@ -132,11 +133,114 @@ public static class ServiceSettingsFile
                             }
                         }
                         break;
+                    case OptionsSection:
+                        ReadPlayerOptions(s.options, p, r);
+                        break;
                     default:
                         r.Unknown(p);
                         break;
                 }
             }
+        }
+    }
+
+    /// <summary>The section of the player's settings panel.</summary>
+    public const string OptionsSection = "options";
+
+    private static void ReadPlayerOptions(PlayerSettings o, JsonProperty p, Reader r)
+    {
+        foreach (var q in r.Members(p))
+        {
+            switch (q.Name)
+            {
+                case "musicVolume": o.musicVolume = r.Number(q, o.musicVolume, 0, 1); break;
+                case "effectsVolume": o.effectsVolume = r.Number(q, o.effectsVolume, 0, 1); break;
+                case "fullscreen": o.fullscreen = r.Bool(q, o.fullscreen); break;
+                case "reducedMotion": o.reducedMotion = r.Bool(q, o.reducedMotion); break;
+                default: r.Unknown(q); break;
+            }
+        }
+    }
+
+    private static void WriteOptions(Utf8JsonWriter w, PlayerSettings o)
+    {
+        w.WriteStartObject(OptionsSection);
+        w.WriteNumber("musicVolume", MathF.Round(o.musicVolume * 100) / 100);
+        w.WriteNumber("effectsVolume", MathF.Round(o.effectsVolume * 100) / 100);
+        w.WriteBoolean("fullscreen", o.fullscreen);
+        w.WriteBoolean("reducedMotion", o.reducedMotion);
+        w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Writes the player's settings into the "options" section of the settings file, keeping every other
+    /// value the file holds. A file that is not a JSON object (damaged by hand) is kept beside it as
+    /// ".damaged" and a fresh file of defaults takes its place, so the player's choice is not lost either.
+    /// The file is replaced in one step: a crash mid-write leaves the old file or the new one, never half.
+    /// </summary>
+    public static bool SaveOptions(string path, PlayerSettings options, TextWriter report = null)
+    {
+        report ??= Console.Error;
+        string name = Path.GetFileName(path);
+        try
+        {
+            JsonObject root = null;
+            if (File.Exists(path))
+            {
+                string old = Encoding.UTF8.GetString(File.ReadAllBytes(path));
+                try { root = JsonNode.Parse(old, null, ReadOptions) as JsonObject; }
+                catch (JsonException) { root = null; }
+                if (root == null)
+                {
+                    File.Copy(path, path + ".damaged", true);
+                    Report(report, name, "could not be read as settings; it is kept as " + name + ".damaged and written afresh");
+                }
+            }
+            root ??= (JsonObject)JsonNode.Parse(DefaultsText());
+            root[OptionsSection] = JsonNode.Parse(OptionsText(options));
+            WriteAtomically(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Report(report, name, $"could not be written with the new settings ({e.Message})");
+            return false;
+        }
+    }
+
+    private static string OptionsText(PlayerSettings o)
+    {
+        using var mem = new MemoryStream();
+        using (var w = new Utf8JsonWriter(mem))
+        {
+            w.WriteStartObject();
+            WriteOptions(w, o);
+            w.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(mem.ToArray());
+        return doc.RootElement.GetProperty(OptionsSection).GetRawText();
+    }
+
+    /// <summary>Replaces the file with the text in one step (a temporary file beside it, then a rename).</summary>
+    private static void WriteAtomically(string path, string text)
+    {
+        string temp = path + ".tmp";
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(text);
+                f.Write(bytes);
+                f.Flush(true);
+            }
+            File.Move(temp, path, true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception) { }
+            throw;
         }
     }
 
@@ -187,6 +291,7 @@ public static class ServiceSettingsFile
             string[] pages = { s.studioTwitter, s.studioFacebook, s.studioYoutube, s.personalTwitter, s.personalFacebook, s.personalYoutube, s.studioStorePage };
             for (int i = 0; i < PageNames.Length; i++) w.WriteString(PageNames[i], pages[i]);
             w.WriteEndObject();
+            WriteOptions(w, s.options);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(mem.ToArray()) + "\n";

@@ -12,7 +12,7 @@ public class ButtonFaceTests
     public static TheoryData<int, string, int> Faces => new()
     {
         { 0, "MMStart", 0 }, { 1, "MMInfo", 1 }, { 3, "MMCharacter", 3 }, { 4, "MMAchievements", 4 },
-        { 5, "MMLeaderboard", 5 }, { 6, "GOStart", 6 },
+        { 5, "MMLeaderboard", 5 }, { 6, "GOStart", 6 }, { 7, "MMSettings", 7 },
         { 8, "CMOKSprite", 10 }, { 9, "CMRight", 11 }, { 10, "CMLeft", 12 },
         { 11, "GOAchievements", 4 }, { 12, "GOLeaderboard", 5 }, { 13, "GOAction", 15 }, { 14, "GOTwitter", 16 },
         { 15, "CMOKSprite", 15 }, { 16, "CMOKSprite", 16 }, { 17, "CMOKSprite", 17 }, { 18, "CMOKSprite", 18 },
@@ -37,7 +37,6 @@ public class ButtonFaceTests
     }
 
     [Theory]
-    [InlineData(7)]
     [InlineData(-1)]
     [InlineData(31)]
     public void Codes_without_a_button_change_no_face(int code)

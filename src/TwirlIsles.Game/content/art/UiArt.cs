@@ -24,6 +24,9 @@ public sealed class UiArt
 
     public SpriteImage TapHand, HintPanel, PanelBack;
 
+    /// <summary>The ring around the button that has the keyboard and gamepad focus, for a button 0.9 units across; tint it.</summary>
+    public SpriteImage FocusRing;
+
     /// <summary>Particles, drawn near-white so they can be tinted: dust puff, droplet, trail dot, sparkle.</summary>
     public SpriteImage Dust, Splash, TrailDot, Sparkle;
 

@@ -41,6 +41,7 @@ internal static class UiPainter
             TapHand = TapHand(),
             HintPanel = HintPanel(),
             PanelBack = PanelBack(),
+            FocusRing = FocusRing(),
             Dust = Dust(),
             Splash = Splash(),
             TrailDot = TrailDot(),
@@ -299,6 +300,18 @@ internal static class UiPainter
         c.Fill(star, (x, y) => Col.Mix(light, mid, Col.Smooth(cy - r * 0.5f, cy + r * 0.5f, y)));
         c.Fill(Sdf.Arc(cx, cy, r * 0.88f, 2.2f * s, 200, 250), Col.Alpha(White, 0.85f));
         return c;
+    }
+
+    /// <summary>The keyboard focus: a bright ring with a soft glow, a little wider than a button.</summary>
+    private static SpriteImage FocusRing()
+    {
+        const int size = 232;
+        var c = new Canvas(size, size);
+        float m = size * 0.5f, r = 0.545f * Ppu;
+        var ring = Sdf.Subtract(Sdf.Circle(m, m, r), Sdf.Circle(m, m, r - 9));
+        c.Soft(Sdf.Grow(ring, 3), Col.Alpha(White, 0.55f), 9f);
+        c.Fill(ring, White);
+        return c.ToImage("focus-ring", Ppu);
     }
 
     private static SpriteImage WhiteBox()
