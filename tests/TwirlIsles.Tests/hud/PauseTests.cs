@@ -1,7 +1,9 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Hud;
+using TwirlIsles.Game.Run;
 using TwirlIsles.Tests.Services;
+using static TwirlIsles.Tests.Play;
 
 namespace TwirlIsles.Tests.Hud;
 
@@ -11,15 +13,13 @@ namespace TwirlIsles.Tests.Hud;
 /// </summary>
 public class PauseTests
 {
-    private const float Frame = 1f / 60f;
-
     /// <summary>A returning player's run, tapped once and stepped into the air.</summary>
     private static HeadlessGame InFlight(int seed = 5)
     {
-        var game = HeadlessGame.Create(seed: seed, frameTime: Frame, settings: ServiceFixture.ReturningPlayer(), recordSounds: false);
+        var game = HeadlessGame.Create(seed: seed, frameTime: Frame, settings: Save(ReturningStats), recordSounds: false);
         Assert.True(game.StepUntil(() => game.Controls.KeysLive));
         game.Press(Key.Enter);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 1), "the run never began");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing), "the run never began");
         game.Step(40);
         game.Press(Key.Space);
         game.Step(12);
@@ -98,12 +98,12 @@ public class PauseTests
         game.Step();
         Assert.Equal(OptionsPanel.Page.Pause, game.Options.Showing);
 
-        var menu = HudPlay.AtMenu();
+        var menu = AtMenu();
         menu.SetFocus(false);
         menu.SetMinimised(true);
         menu.Step(5);
         Assert.False(menu.Options.IsOpen);
-        Assert.Equal(0, menu.Hub.gameStage);
+        Assert.Equal(GameStage.Menu, menu.Hub.gameStage);
     }
 
     [Fact]
@@ -113,15 +113,15 @@ public class PauseTests
         Assert.True(game.StepUntil(() =>
         {
             if (game.Frame % 6 == 0) game.PressKey(Key.Space);
-            return game.Hub.gameStage == 2;
+            return game.Hub.gameStage == GameStage.GameOver;
         }), "the run never ended");
         Assert.True(game.StepUntil(() => game.Controls.KeysLive));
         game.Press(Key.Enter); // play again: the new character drops in
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 3), "no drop-in");
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.DropIn), "no drop-in");
         game.SetFocus(false);
         game.Step();
         Assert.False(game.Options.IsOpen);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 1, 600));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 600));
         long frame = game.Frame;
         game.Step(5);
         Assert.True(game.Options.HoldsScene);
@@ -161,8 +161,8 @@ public class PauseTests
         Assert.Equal(OptionsPanel.Item.MainMenu, game.Options.FocusedItem);
         game.Press(Key.Enter);
         Assert.False(game.Options.IsOpen);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == 0 && game.Controls.KeysLive, 1200), "never back at the main menu");
-        Assert.Equal(gold.ToString(), HudPlay.StatsField(game, 1));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && game.Controls.KeysLive, 1200), "never back at the main menu");
+        Assert.Equal(gold.ToString(), game.SavedStat(1));
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class PauseTests
         game.Press(Key.Enter);
         Assert.Equal(1, game.Hub.soundLvl);
         Assert.Equal("SOUND: EFFECTS ONLY", game.Options.RowText(OptionsPanel.Item.Sound));
-        Assert.Equal("1", HudPlay.StatsField(game, 4));
+        Assert.Equal("1", game.SavedStat(4));
         Assert.True(game.Options.HoldsScene);
     }
 }
