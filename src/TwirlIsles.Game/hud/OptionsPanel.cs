@@ -171,8 +171,8 @@ public sealed class OptionsPanel : Component
         float height = CardHeight(items.Length);
         cardBack.size = new Vec2(CardWidth, height);
         float top = height * 0.5f;
-        title.node.localPosition = new Vec3(0, top - 0.68f, 0);
-        footer.node.localPosition = new Vec3(0, -top + 0.42f, 0);
+        title.node.localPosition = new Vec3(0, top - 0.78f, 0);
+        footer.node.localPosition = new Vec3(0, -top + 0.45f, 0);
         for (int i = 0; i < RowCount; i++)
         {
             bool used = i < items.Length;

@@ -188,7 +188,7 @@ public static class HudScene
         for (int i = 0; i < row.Length; i++)
             hud.button[slot[i]] = r.Button(row[i], menu, ui.ButtonUp[slot[i]], new Vec3(-2.04f + 1.02f * i, -3.95f, 0), OrderButton);
         // The settings gear sits in the top corner, out of the way of the title and the play button.
-        hud.button[7] = r.Button("MMSettings", menu, ui.ButtonUp[7], new Vec3(2.2f, 4.5f, 0), OrderButton);
+        hud.button[7] = r.Button("MMSettings", menu, ui.ButtonUp[7], new Vec3(2.35f, 4.7f, 0), OrderButton);
         hud.button[7].node.localScale = new Vec3(0.8f, 0.8f, 1);
 
         AddScreenFades(menu, 0.3f, 0.2f);

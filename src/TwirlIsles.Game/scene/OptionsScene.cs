@@ -46,7 +46,7 @@ public static class OptionsScene
         panel.cardBack = r.Sprite("OptionsCardBack", panel.card, ui.PanelBack, Vec3.zero, OrderCard, Rgba.white,
             new Vec2(OptionsPanel.CardWidth, OptionsPanel.CardHeight(OptionsPanel.RowCount)));
         panel.title = r.Text("OptionsTitle", panel.card, OptionsPanel.PauseTitle, 0.5f, Vec3.zero, Ink, OrderText);
-        panel.footer = r.Text("OptionsFooter", panel.card, OptionsPanel.PauseFooter, 0.2f, Vec3.zero, SoftInk, OrderText);
+        panel.footer = r.Text("OptionsFooter", panel.card, OptionsPanel.PauseFooter, 0.24f, Vec3.zero, SoftInk, OrderText);
         panel.footer.bold = false;
         for (int i = 0; i < OptionsPanel.RowCount; i++)
         {

@@ -308,8 +308,9 @@ internal static class UiPainter
         const int size = 232;
         var c = new Canvas(size, size);
         float m = size * 0.5f, r = 0.545f * Ppu;
-        var ring = Sdf.Subtract(Sdf.Circle(m, m, r), Sdf.Circle(m, m, r - 9));
-        c.Soft(Sdf.Grow(ring, 3), Col.Alpha(White, 0.55f), 9f);
+        var ring = Sdf.Subtract(Sdf.Circle(m, m, r), Sdf.Circle(m, m, r - 11));
+        // A dark edge under the bright ring keeps it readable over sky and grass alike.
+        c.Soft(Sdf.Grow(ring, 4), Col.Alpha(Col.Hex("#1a1430"), 0.45f), 6f);
         c.Fill(ring, White);
         return c.ToImage("focus-ring", Ppu);
     }
