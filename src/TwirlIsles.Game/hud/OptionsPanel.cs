@@ -35,7 +35,7 @@ public sealed class OptionsPanel : Component
     public const int CountdownBeats = 3;
 
     /// <summary>Card layout, in the overlay camera's units.</summary>
-    public const float CardWidth = 4.6f, RowWidth = 3.9f, RowHeight = 0.66f, RowStep = 0.84f, TitleBand = 1.35f, FooterBand = 0.75f;
+    public const float CardWidth = 4.6f, RowWidth = 3.9f, RowHeight = 0.66f, RowStep = 0.84f, TitleBand = 1.45f, FooterBand = 1.0f;
 
     private const float OpenRate = 8f;
 
@@ -171,8 +171,8 @@ public sealed class OptionsPanel : Component
         float height = CardHeight(items.Length);
         cardBack.size = new Vec2(CardWidth, height);
         float top = height * 0.5f;
-        title.node.localPosition = new Vec3(0, top - 0.78f, 0);
-        footer.node.localPosition = new Vec3(0, -top + 0.45f, 0);
+        title.node.localPosition = new Vec3(0, top - 0.85f, 0);
+        footer.node.localPosition = new Vec3(0, -top + 0.68f, 0);
         for (int i = 0; i < RowCount; i++)
         {
             bool used = i < items.Length;

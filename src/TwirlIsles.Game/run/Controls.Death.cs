@@ -44,6 +44,13 @@ public sealed partial class Controls
     public void LeaveRun()
     {
         if (gm.gameStage != GameStage.Playing) return;
+        // Left on a guided run's hint: the hint goes with the run, and no later hint is due.
+        tutorialTimer = 0;
+        if (tutorialPaused)
+        {
+            tutorialPaused = false;
+            gm.hud.ToggleTutorial(false, 0);
+        }
         StartTask(Death());
         LeaveGameOver(false);
     }

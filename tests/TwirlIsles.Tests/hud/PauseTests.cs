@@ -166,6 +166,25 @@ public class PauseTests
     }
 
     [Fact]
+    public void Main_menu_from_a_frozen_hint_takes_the_hint_away_and_the_next_run_is_guided_again()
+    {
+        var game = HeadlessGame.Create(recordSounds: false);
+        Assert.True(game.StepUntil(() => game.Controls.KeysLive));
+        game.Press(Key.Enter);
+        Assert.True(game.StepUntil(() => game.Controls.TutorialPaused && game.Hud.tutState == 0), "no frozen hint");
+        game.Press(PadButton.Start);
+        game.Press(PadButton.DpadUp);
+        game.Press(PadButton.South);
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && game.Controls.KeysLive, 1200), "never back at the main menu");
+        game.Step(60);
+        Assert.False(game.Node("Tutorial").ActiveInHierarchy);
+
+        game.Press(Key.Enter);
+        Assert.True(game.StepUntil(() => game.Controls.TutorialPaused, 600), "the next run should be guided again");
+        Assert.Equal(0, game.Controls.tutorialStage);
+    }
+
+    [Fact]
     public void The_sound_row_cycles_the_three_level_sound_button_and_saves_it()
     {
         var game = InFlight();
