@@ -11,7 +11,7 @@ namespace TwirlIsles.Game.Content.Art;
 public static class ArtCacheFile
 {
     public const string Kind = "art";
-    public const int Format = 1;
+    public const int Format = 2;
 
     public static void Encode(BinaryWriter w, ArtSet art)
     {
@@ -35,7 +35,7 @@ public static class ArtCacheFile
         var u = art.Ui;
         c.Images(u.ButtonUp); c.Images(u.ButtonDown); c.Image(u.GoldIcon); c.Image(u.WhiteBox); c.Image(u.Flash);
         c.Image(u.TapHand); c.Image(u.HintPanel); c.Image(u.PanelBack); c.Image(u.Dust); c.Image(u.Splash);
-        c.Image(u.TrailDot); c.Image(u.Sparkle); c.Image(u.SnoreZ); c.Image(u.Star);
+        c.Image(u.TrailDot); c.Image(u.Sparkle); c.Image(u.SnoreZ); c.Image(u.Star); c.Image(u.FocusRing);
     }
 
     public static ArtSet Decode(BinaryReader r)
@@ -65,7 +65,7 @@ public static class ArtCacheFile
         {
             ButtonUp = c.Images(), ButtonDown = c.Images(), GoldIcon = c.Image(), WhiteBox = c.Image(), Flash = c.Image(),
             TapHand = c.Image(), HintPanel = c.Image(), PanelBack = c.Image(), Dust = c.Image(), Splash = c.Image(),
-            TrailDot = c.Image(), Sparkle = c.Image(), SnoreZ = c.Image(), Star = c.Image(),
+            TrailDot = c.Image(), Sparkle = c.Image(), SnoreZ = c.Image(), Star = c.Image(), FocusRing = c.Image(),
         };
         return new ArtSet { Themes = themes, Characters = characters, Meshes = meshes, Ui = ui };
     }
