@@ -86,10 +86,15 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>The default save file: the user's local data folder, TwirlIsles/save.txt.</summary>
+    /// <summary>
+    /// The default save file: the user's local data folder, TwirlIsles/save.txt, for every build of the game
+    /// (a release or `dotnet run`), so progress carries from one to another. The folder is named even when it
+    /// does not exist yet (a new account has no ~/.local/share): asking only for existing folders would put
+    /// the save beside the game, where an upgrade replaces it.
+    /// </summary>
     public static string DefaultSettingsPath()
     {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
         return Path.Combine(root, "TwirlIsles", "save.txt");
     }

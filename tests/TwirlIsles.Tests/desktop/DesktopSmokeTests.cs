@@ -50,6 +50,21 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         Assert.True(shot.Mean(Yellow, turned).x < shot.Mean(Orange, turned).x, "a sprite turned about z turns the wrong way");
     }
 
+    [SkippableFact]
+    public void Without_a_save_option_progress_goes_to_the_users_data_folder_even_on_a_new_account()
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        Skip.IfNot(OperatingSystem.IsLinux(), "the data folder checked here is the Linux one");
+        // A new account: no ~/.local/share yet. The save must not land beside the game, where an upgrade replaces it.
+        string home = app.NewFolder("home");
+        app.Screenshot("dotnet", [app.AppDll], 20,
+            new Dictionary<string, string> { ["HOME"] = home, ["PATH"] = Environment.GetEnvironmentVariable("PATH") });
+        string folder = Path.Combine(home, ".local", "share", "TwirlIsles");
+        Assert.True(File.Exists(Path.Combine(folder, "save.txt")), "no save in ~/.local/share/TwirlIsles");
+        Assert.True(File.Exists(Path.Combine(folder, "twirl-settings.json")), "no settings file beside the save");
+        Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(app.AppDll)!, "TwirlIsles")), "a save was made beside the game");
+    }
+
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
     public sealed class AppFixture : IDisposable
     {
@@ -76,13 +91,38 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             AppDll = DesktopBuild.AppDll;
         }
 
+        /// <summary>The display the app is run on (null where none is needed: not Linux).</summary>
+        public string Display => display;
+
+        /// <summary>A fresh folder inside this fixture's temporary folder.</summary>
+        public string NewFolder(string name)
+        {
+            string dir = Path.Combine(tempDir, $"{name}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+
         public Png RunToScreenshot(int frames, params string[] extra)
         {
-            string png = Path.Combine(tempDir, $"shot-{Guid.NewGuid():N}.png");
             string save = Path.Combine(tempDir, $"save-{Guid.NewGuid():N}.txt");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { AppDll, "--screenshot", png, "--frames", frames.ToString(), "--settings", save }) psi.ArgumentList.Add(a);
-            foreach (var a in extra) psi.ArgumentList.Add(a);
+            return Screenshot("dotnet", [AppDll, "--settings", save, .. extra], frames, null);
+        }
+
+        /// <summary>
+        /// Runs a build of the game for <paramref name="frames"/> frames on this fixture's display and reads its
+        /// screenshot. <paramref name="environment"/> replaces the whole environment when given (DISPLAY is added).
+        /// </summary>
+        public Png Screenshot(string program, IEnumerable<string> args, int frames, IDictionary<string, string> environment)
+        {
+            string png = Path.Combine(tempDir, $"shot-{Guid.NewGuid():N}.png");
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--screenshot", png, "--frames", frames.ToString() }) psi.ArgumentList.Add(a);
+            if (environment != null)
+            {
+                psi.Environment.Clear();
+                foreach (var (k, v) in environment) psi.Environment[k] = v;
+            }
             if (display != null) psi.Environment["DISPLAY"] = display;
 
             using var p = Process.Start(psi)!;
@@ -221,6 +261,17 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             var set = new HashSet<int>();
             for (int i = 0; i < rgb.Length; i += 3) set.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
             return set.Count;
+        }
+
+        /// <summary>The share of pixels of two same-sized shots that differ by more than <paramref name="tolerance"/> in a channel.</summary>
+        public double DifferingShare(Png other, int tolerance)
+        {
+            Assert.Equal((Width, Height), (other.Width, other.Height));
+            int differ = 0;
+            for (int i = 0; i < rgb.Length; i += 3)
+                if (Math.Abs(rgb[i] - other.rgb[i]) > tolerance || Math.Abs(rgb[i + 1] - other.rgb[i + 1]) > tolerance
+                    || Math.Abs(rgb[i + 2] - other.rgb[i + 2]) > tolerance) differ++;
+            return differ / (double)(Width * Height);
         }
 
         public (int left, int right) CountByHalf(Func<byte, byte, byte, bool> match)
