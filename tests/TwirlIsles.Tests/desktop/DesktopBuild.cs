@@ -57,7 +57,9 @@ public static class DesktopBuild
         var env = Environment.GetEnvironmentVariables().Keys.Cast<string>()
             .Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase))
             .ToDictionary(k => k, _ => (string)null);
-        var built = Run("dotnet", ["build", project, "-c", config, "--nologo", "-v", "q"], env, 300_000);
+        // No build node may outlive the build: it would hold on to whatever the test run inherited.
+        env["MSBUILDDISABLENODEREUSE"] = "1";
+        var built = Run("dotnet", ["build", project, "-c", config, "--nologo", "-v", "q", "-nodeReuse:false"], env, 300_000);
         string dll = Path.Combine(RepoRoot, "src", "TwirlIsles.Desktop", "bin", config, "net10.0", "TwirlIsles.Desktop.dll");
         if (built.ExitCode != 0 || !File.Exists(dll))
             throw new InvalidOperationException("the desktop app did not build:\n" + built.Output + built.Error);
