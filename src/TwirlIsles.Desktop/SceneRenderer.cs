@@ -197,6 +197,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The OpenGL projection (column-vector form, as Raylib takes it) of an engine camera.</summary>
     internal static Matrix4x4 Projection(CameraView cam, float aspect)
     {
+        var p = Lens(cam, aspect);
+        // The lens shift moves the picture in clip space: x' = x + shift.x · w, and the same for y.
+        var shift = cam.lensShift;
+        if (shift.x != 0 || shift.y != 0)
+        {
+            p.M11 += shift.x * p.M41; p.M12 += shift.x * p.M42; p.M13 += shift.x * p.M43; p.M14 += shift.x * p.M44;
+            p.M21 += shift.y * p.M41; p.M22 += shift.y * p.M42; p.M23 += shift.y * p.M43; p.M24 += shift.y * p.M44;
+        }
+        return p;
+    }
+
+    private static Matrix4x4 Lens(CameraView cam, float aspect)
+    {
         float near = cam.nearClip, far = cam.farClip;
         if (!(far > near)) far = near + 1;
         if (cam.orthographic)

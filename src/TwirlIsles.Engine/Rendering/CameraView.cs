@@ -29,7 +29,17 @@ public sealed class CameraView : Component
     public bool clear;
     public Rgba backgroundColor = new(0.5f, 0.75f, 1f, 1f);
 
+    /// <summary>
+    /// Moves the picture on the screen without turning the camera: (1, 0) puts the camera's axis on the
+    /// right edge, (0, 1) on the top edge. A wide window uses it to show more of what lies ahead.
+    /// </summary>
+    public Vec2 lensShift;
+
     private ScreenInfo Screen => scene.Screen;
+
+    /// <summary>The screen point the camera's axis passes through.</summary>
+    private float AxisX => Screen.width * 0.5f * (1 + lensShift.x);
+    private float AxisY => Screen.height * 0.5f * (1 - lensShift.y);
 
     /// <summary>World-to-camera matrix (row vectors), ignoring the node's scale.</summary>
     public Matrix4x4 ViewMatrix
@@ -62,17 +72,17 @@ public sealed class CameraView : Component
         var c = WorldToCamera(world);
         float f = FocalPixels;
         if (orthographic)
-            return new Vec3(Screen.width * 0.5f + c.x * f, Screen.height * 0.5f - c.y * f, c.z);
+            return new Vec3(AxisX + c.x * f, AxisY - c.y * f, c.z);
         float z = Math.Abs(c.z) < 1e-5f ? 1e-5f : c.z;
-        return new Vec3(Screen.width * 0.5f + c.x / z * f, Screen.height * 0.5f - c.y / z * f, c.z);
+        return new Vec3(AxisX + c.x / z * f, AxisY - c.y / z * f, c.z);
     }
 
     /// <summary>The world point under a screen point at depth <c>screen.z</c> in front of the camera.</summary>
     public Vec3 ScreenToWorldPoint(Vec3 screen)
     {
         float f = FocalPixels;
-        float cx = (screen.x - Screen.width * 0.5f) / f;
-        float cy = (Screen.height * 0.5f - screen.y) / f;
+        float cx = (screen.x - AxisX) / f;
+        float cy = (AxisY - screen.y) / f;
         Vec3 camPoint = orthographic ? new Vec3(cx, cy, screen.z) : new Vec3(cx * screen.z, cy * screen.z, screen.z);
         return CameraToWorld(camPoint);
     }
@@ -81,8 +91,8 @@ public sealed class CameraView : Component
     public Ray ScreenPointToRay(Vec2 screen)
     {
         float f = FocalPixels;
-        float cx = (screen.x - Screen.width * 0.5f) / f;
-        float cy = (Screen.height * 0.5f - screen.y) / f;
+        float cx = (screen.x - AxisX) / f;
+        float cy = (AxisY - screen.y) / f;
         if (orthographic)
         {
             var o = CameraToWorld(new Vec3(cx, cy, nearClip));

@@ -23,7 +23,6 @@ public sealed class Gold : Component
     private bool beingPicked;
     private Vec3 pickedPos;
     private float pickedTimer;
-    private Vec3 camOffset = new(2.45f, 2.65f, 0);
     private Vec3 pos;
 
     public int Platform => platform;
@@ -74,9 +73,7 @@ public sealed class Gold : Component
             return;
         }
         pickedTimer = Math.Min(pickedTimer + 5f * scene.Clock.DeltaTime, 1f);
-        var c = cam.position;
-        camOffset.z = -c.z;
-        tr.position = Vec3.Lerp(pickedPos, c + camOffset, pickedTimer);
+        tr.position = Vec3.Lerp(pickedPos, gm.controls.GoldCounterInCoursePlane(), pickedTimer);
     }
 
     public void ResetGold()

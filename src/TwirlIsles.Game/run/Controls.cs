@@ -23,6 +23,7 @@ public sealed partial class Controls : Component
     private CameraView camView;
     private CameraView uiCam;
     private SceneNode uiCamTr;
+    private SceneNode goldIcon;
 
     public int score;
     public int bonusScore;
@@ -111,6 +112,7 @@ public sealed partial class Controls : Component
         anim = Require("Player").Require<AnimController>();
         uiCamTr = Require("UICam");
         uiCam = uiCamTr.Require<CameraView>();
+        goldIcon = Require("GoldIcon");
         mmStart = Require("MMStart"); mmCharacter = Require("MMCharacter"); mmInfo = Require("MMInfo");
         mmSound = Require("MMSound"); mmAchievements = Require("MMAchievements"); mmLeaderboard = Require("MMLeaderboard");
         mmSettings = Require("MMSettings");
@@ -164,14 +166,19 @@ public sealed partial class Controls : Component
     /// <summary>Half the UI's visible width on the tallest screen shape the fit was made for (6.3 / 2.1).</summary>
     private const float UiHalfWidthAtTallest = 3.0f;
 
-    /// <summary>The scene's own camera sizes, kept for landscape screens.</summary>
-    private float sceneUiSize = float.NaN, sceneFov = float.NaN;
+    /// <summary>The scene's own camera sizes and pitch, kept for landscape screens.</summary>
+    private float sceneUiSize = float.NaN, sceneFov = float.NaN, scenePitch;
     private int fittedWidth, fittedHeight;
 
     /// <summary>Fits the UI camera's size and the main camera's field of view to the screen's shape.</summary>
     public void FitCamerasToScreen()
     {
-        if (float.IsNaN(sceneUiSize)) { sceneUiSize = uiCam.orthographicSize; sceneFov = camView.fieldOfView; }
+        if (float.IsNaN(sceneUiSize))
+        {
+            sceneUiSize = uiCam.orthographicSize;
+            sceneFov = camView.fieldOfView;
+            scenePitch = cam.localEulerAngles.x;
+        }
         fittedWidth = scene.Screen.width;
         fittedHeight = scene.Screen.height;
         float r = scene.Screen.height / (float)scene.Screen.width;
@@ -183,12 +190,30 @@ public sealed partial class Controls : Component
             // of losing the outer buttons past the sides.
             if (r > 2.1f) uiCam.orthographicSize = UiHalfWidthAtTallest * r;
             camView.fieldOfView = 55f + a * 12.500005f;
+            camView.lensShift = Vec2.zero;
+            cam.localEulerAngles = new Vec3(scenePitch, 0, 0);
         }
         else
         {
             uiCam.orthographicSize = sceneUiSize;
-            camView.fieldOfView = sceneFov;
+            var view = ViewComposition.ForAspect(scene.Screen.Aspect);
+            camView.fieldOfView = view.FieldOfView;
+            camView.lensShift = view.LensShift;
+            cam.localEulerAngles = new Vec3(scenePitch + view.PitchDegrees, 0, 0);
         }
+    }
+
+    /// <summary>
+    /// Where, in the character's plane, the main camera shows the gold counter: collected nuggets fly
+    /// there. A fixed offset from the camera would miss the counter whenever the camera is pulled back
+    /// or the view is composed for a wide window.
+    /// </summary>
+    public Vec3 GoldCounterInCoursePlane()
+    {
+        var screen = uiCam.WorldToScreenPoint(goldIcon.position);
+        var ray = camView.ScreenPointToRay(new Vec2(screen.x, screen.y));
+        float along = Math.Abs(ray.direction.z) < 1e-5f ? 0 : -ray.origin.z / ray.direction.z;
+        return ray.GetPoint(along);
     }
 
     private void PlaceFirstVegetation()

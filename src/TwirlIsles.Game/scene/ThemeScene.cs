@@ -47,22 +47,26 @@ public static class ThemeScene
 
         // Copies beyond the ends, for screens wider than the portrait one the backdrop is laid out for.
         float hazeEdge = 1.5f * BGMountains.SegmentSpacing, fgEdge = ForegroundSize.x - 0.01f;
+        SpriteView foregroundL = Copy(r, "ForegroundL", cam, foreground, -fgEdge), foregroundR = Copy(r, "ForegroundR", cam, foreground, fgEdge);
         sky.node.Add(new BackdropEdges
         {
             rangeSegments = new[] { near[0], near[1], near[2], far[0], far[1], far[2] },
             rangeEdges = new[]
             {
-                Copy(r, "BG_Mountains0L", cam, near[0]), Copy(r, "BG_Mountains0R", cam, near[0]),
-                Copy(r, "BG_Mountains1L", cam, far[0]), Copy(r, "BG_Mountains1R", cam, far[0]),
+                Copy(r, "BG_Mountains0L", cam, near[0]), Copy(r, "BG_Mountains0L2", cam, near[0]),
+                Copy(r, "BG_Mountains0R", cam, near[0]), Copy(r, "BG_Mountains0R2", cam, near[0]),
+                Copy(r, "BG_Mountains1L", cam, far[0]), Copy(r, "BG_Mountains1L2", cam, far[0]),
+                Copy(r, "BG_Mountains1R", cam, far[0]), Copy(r, "BG_Mountains1R2", cam, far[0]),
             },
             standingPieces = new[] { haze[0], haze[1], foreground, foreground },
             standingEdges = new[]
             {
                 Copy(r, "BG_Mountains2L", sky.node, haze[0], -hazeEdge + 0.5f * BGMountains.SegmentSpacing),
                 Copy(r, "BG_Mountains2R", sky.node, haze[1], hazeEdge - 0.5f * BGMountains.SegmentSpacing),
-                Copy(r, "ForegroundL", cam, foreground, -fgEdge),
-                Copy(r, "ForegroundR", cam, foreground, fgEdge),
+                foregroundL,
+                foregroundR,
             },
+            screenFixed = new[] { sky.node, foreground.node, foregroundL.node, foregroundR.node },
             sky = sky,
             skySize = skySize,
         });

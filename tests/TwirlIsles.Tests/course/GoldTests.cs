@@ -14,8 +14,6 @@ public class GoldTests
         return game;
     }
 
-    private static readonly Vec3 CounterOffset = new(2.45f, 2.65f, 0);
-
     [Fact]
     public void A_collected_nugget_flies_to_the_counter_of_the_moving_view_and_pays_exactly_one_gold()
     {
@@ -31,21 +29,22 @@ public class GoldTests
         Assert.Null(nugget.tr.Parent);
         Assert.Equal(start, nugget.tr.position);
 
-        var trail = new List<(Vec3 nugget, Vec3 cam, int gold)>();
+        var trail = new List<(Vec3 nugget, Vec3 seen, Vec2 counter, int gold)>();
         for (int f = 0; f < 20; f++)
         {
             cam.position += new Vec3(0.15f, -0.05f, -0.02f); // the view follows a run while the nugget flies
             if (f == 4) nugget.PickUp(); // a second touch of the flying nugget changes nothing
             game.Step();
-            trail.Add((nugget.tr.position, cam.position, gm.gold));
+            trail.Add((nugget.tr.position, game.Refs.MainCameraView.WorldToScreenPoint(nugget.tr.position),
+                game.ScreenPointOf(game.Node("GoldIcon")), gm.gold));
         }
 
         int paid = trail.FindIndex(t => t.gold != gold);
         Assert.InRange(paid + 1, 13, 14); // 0.2 s at 60 fps, then the frame that pays
         var arrival = trail[paid - 1];
-        var counter = arrival.cam + CounterOffset;
-        Assert.Equal(counter.x, arrival.nugget.x, 4);
-        Assert.Equal(counter.y, arrival.nugget.y, 4);
+        // It arrives in the character's plane, where the player sees the gold counter at that moment.
+        Assert.Equal(arrival.counter.x, arrival.seen.x, 0.5f);
+        Assert.Equal(arrival.counter.y, arrival.seen.y, 0.5f);
         Assert.Equal(0, arrival.nugget.z, 4);
         Assert.All(trail.Skip(paid), t => Assert.Equal(gold + 1, t.gold));
         Assert.False(nugget.isPlaced);

@@ -152,6 +152,8 @@ public class BackdropTests
             var xs = layer.Select(n => g.Node(n).position.x).ToArray();
             Assert.Equal(xs.Min() - BGMountains.SegmentSpacing, g.Node(edge + "L").position.x, 3);
             Assert.Equal(xs.Max() + BGMountains.SegmentSpacing, g.Node(edge + "R").position.x, 3);
+            Assert.Equal(xs.Min() - 2 * BGMountains.SegmentSpacing, g.Node(edge + "L2").position.x, 3);
+            Assert.Equal(xs.Max() + 2 * BGMountains.SegmentSpacing, g.Node(edge + "R2").position.x, 3);
         }
         var sky = g.Node("Skybox").Require<SpriteView>();
         Assert.True(sky.size.x > 12, "the sky should grow to the width of the view");
@@ -164,6 +166,7 @@ public class BackdropTests
         var art = g.Refs.Art.Themes[1];
         Assert.Same(art.Bg3, g.Node("BG_Mountains0L").Require<SpriteView>().sprite);
         Assert.Same(art.Bg2, g.Node("BG_Mountains1R").Require<SpriteView>().sprite);
+        Assert.Same(art.Bg2, g.Node("BG_Mountains1L2").Require<SpriteView>().sprite);
         Assert.Same(art.Bg1, g.Node("BG_Mountains2L").Require<SpriteView>().sprite);
         Assert.Same(art.Fg, g.Node("ForegroundR").Require<SpriteView>().sprite);
     }

@@ -1,3 +1,4 @@
+using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 
 namespace TwirlIsles.Tests.Run;
@@ -18,14 +19,30 @@ public class ScreenShapeTests
         Assert.InRange(game.Refs.MainCameraView.fieldOfView, fov - 0.05f, fov + 0.05f);
     }
 
-    [Fact]
-    public void A_landscape_window_keeps_the_scenes_own_values_and_a_resize_refits()
+    /// <summary>
+    /// A landscape window keeps the screens' own size and frames the course for its shape: a narrower
+    /// field than a portrait window's, narrower still past 2.3:1 (the view never shows more than a tangent of 1 to each side),
+    /// the character moved left of the middle and a downward look. A resize to portrait returns to the
+    /// phone's fit without shift or tilt.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 47f)]
+    [InlineData(1920, 1080, 47f)]
+    [InlineData(2560, 1080, 45.7f)]
+    [InlineData(3440, 1440, 45.4f)]
+    public void A_landscape_window_frames_the_course_for_its_shape_and_a_resize_refits(int w, int h, float fov)
     {
-        var game = HeadlessGame.Create(width: 1280, height: 720);
+        var game = HeadlessGame.Create(width: w, height: h);
+        var cam = game.Refs.MainCameraView;
         Assert.Equal(game.Refs.Content.Camera.uiOrthographicSize, game.Refs.UICameraView.orthographicSize, 3);
-        Assert.Equal(game.Refs.Content.Camera.fieldOfView, game.Refs.MainCameraView.fieldOfView, 3);
+        Assert.InRange(cam.fieldOfView, fov - 0.1f, fov + 0.1f);
+        Assert.InRange(cam.lensShift.x, -0.61f, -0.3f);
+        Assert.True(game.Refs.MainCamera.localEulerAngles.x > 0, "a wide view looks down a little");
+
         game.Session.Resize(1080, 2160);
         game.Step();
         Assert.InRange(game.Refs.UICameraView.orthographicSize, 5.97f, 5.99f);
+        Assert.Equal(Vec2.zero, cam.lensShift);
+        Assert.Equal(game.Refs.Content.Camera.pitchDegrees, game.Refs.MainCamera.localEulerAngles.x, 4);
     }
 }

@@ -1,0 +1,98 @@
+using Raylib_cs;
+using TwirlIsles.Desktop;
+using TwirlIsles.Engine;
+using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Run;
+
+// Usage: dotnet run --project tools/ScreenTour -- WIDTH HEIGHT [outDir] [seed]
+// Opens a window of that size (use a virtual X server), plays the game with the bot and saves
+// outDir/WxH-<screen>.png for the intro, the first run's hint, the main menu, moments of a run, the
+// game-over panel, the character menu, the credits and the service cards.
+int width = args.Length > 0 ? int.Parse(args[0]) : 1920;
+int height = args.Length > 1 ? int.Parse(args[1]) : 1080;
+string outDir = args.Length > 2 ? args[2] : "/tmp/twirl-tour";
+int seed = args.Length > 3 ? int.Parse(args[3]) : 3;
+Directory.CreateDirectory(outDir);
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+Raylib.InitWindow(width, height, "Twirl Isles tour");
+var renderer = new SceneRenderer();
+
+var game = HeadlessGame.Create(seed, width, height, recordSounds: false);
+var bot = new Bot(game, seed);
+
+void Shot(string name)
+{
+    // Two frames: the first uploads whatever the screen shows for the first time.
+    for (int i = 0; i < 2; i++)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(game.Scene);
+        if (i == 1)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, Path.Combine(outDir, $"{width}x{height}-{name}.png"));
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+    }
+    Console.WriteLine($"{width}x{height}-{name}");
+}
+
+bool Live() => !game.Controls.freezeBtns;
+
+game.StepSeconds(1.2f);
+Shot("intro");
+game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live());
+game.StepSeconds(0.5f);
+Shot("menu");
+
+// The first run is the guided one: its first hint.
+game.TapNode("MMStart");
+game.StepUntil(() => game.Controls.TutorialPaused, 1200);
+game.StepSeconds(0.4f);
+Shot("hint");
+bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying && !game.Controls.tutorial, 6000);
+for (int k = 0; k < 4; k++)
+{
+    bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 3000);
+    bot.Step(45 + 23 * k);
+    if (game.Hub.gameStage == Controls.StagePlaying) Shot("play" + k);
+}
+bot.CrashAfterJumps = 0;
+bot.UseMenus = false;
+bot.StepUntil(() => game.Hub.gameStage == Controls.StageGameOver, 6000);
+game.StepUntil(() => Live() && game.Node("GOStart").ActiveInHierarchy, 1200);
+game.StepSeconds(1.5f);
+Shot("gameover");
+game.TapNode("GOAction");
+game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live(), 1200);
+game.StepSeconds(0.5f);
+
+game.TapNode("MMCharacter");
+game.StepSeconds(1f);
+Shot("characters");
+game.PressKey(Key.Back);
+game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live(), 600);
+game.StepSeconds(0.5f);
+
+game.TapNode("MMInfo");
+game.StepSeconds(1f);
+Shot("credits");
+game.PressKey(Key.Back);
+game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live(), 600);
+game.StepSeconds(0.5f);
+
+foreach (var (button, name) in new[] { ("MMLeaderboard", "leaderboards"), ("MMAchievements", "achievements") })
+{
+    game.TapNode(button);
+    game.StepSeconds(0.8f);
+    Shot(name);
+    game.PressKey(Key.Back);
+    game.StepSeconds(0.6f);
+}
+
+renderer.Dispose();
+Raylib.CloseWindow();
