@@ -45,7 +45,7 @@ bool Live() => !game.Controls.freezeBtns;
 
 game.StepSeconds(1.2f);
 Shot("intro");
-game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live());
+game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live());
 game.StepSeconds(0.5f);
 Shot("menu");
 
@@ -54,35 +54,35 @@ game.TapNode("MMStart");
 game.StepUntil(() => game.Controls.TutorialPaused, 1200);
 game.StepSeconds(0.4f);
 Shot("hint");
-bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying && !game.Controls.tutorial, 6000);
+bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing && !game.Controls.tutorial, 6000);
 for (int k = 0; k < 4; k++)
 {
-    bot.StepUntil(() => game.Hub.gameStage == Controls.StagePlaying, 3000);
+    bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 3000);
     bot.Step(45 + 23 * k);
-    if (game.Hub.gameStage == Controls.StagePlaying) Shot("play" + k);
+    if (game.Hub.gameStage == GameStage.Playing) Shot("play" + k);
 }
 bot.CrashAfterJumps = 0;
 bot.UseMenus = false;
-bot.StepUntil(() => game.Hub.gameStage == Controls.StageGameOver, 6000);
+bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 6000);
 game.StepUntil(() => Live() && game.Node("GOStart").ActiveInHierarchy, 1200);
 game.StepSeconds(1.5f);
 Shot("gameover");
 game.TapNode("GOAction");
-game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live(), 1200);
+game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 1200);
 game.StepSeconds(0.5f);
 
 game.TapNode("MMCharacter");
 game.StepSeconds(1f);
 Shot("characters");
 game.PressKey(Key.Back);
-game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live(), 600);
+game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
 game.StepSeconds(0.5f);
 
 game.TapNode("MMInfo");
 game.StepSeconds(1f);
 Shot("credits");
 game.PressKey(Key.Back);
-game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && Live(), 600);
+game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
 game.StepSeconds(0.5f);
 
 foreach (var (button, name) in new[] { ("MMLeaderboard", "leaderboards"), ("MMAchievements", "achievements") })

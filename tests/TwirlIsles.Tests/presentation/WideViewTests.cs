@@ -71,7 +71,7 @@ public class WideViewTests
         for (int f = 0; f < 900; f++)
         {
             bot.Step();
-            if (game.Hub.gameStage != Controls.StagePlaying) continue;
+            if (game.Hub.gameStage != GameStage.Playing) continue;
             checkedFrames++;
             var eye = game.Refs.MainCamera.position;
             foreach (var world in LandingTiles(game).Select(p => p.topPlatform.position).Append(player.position))
@@ -115,7 +115,7 @@ public class WideViewTests
             Assert.Equal(tall.Node("Player").position, player.position);
             Assert.Equal(tall.Controls.score, wide.Controls.score);
             Assert.Equal(tall.Hub.gameStage, wide.Hub.gameStage);
-            if (wide.Hub.gameStage != Controls.StagePlaying)
+            if (wide.Hub.gameStage != GameStage.Playing)
             {
                 runStartX = float.NaN;
                 continue;
