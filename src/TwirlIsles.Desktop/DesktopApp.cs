@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TwirlIsles.Engine;
+using TwirlIsles.Game.Content.Art;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Services;
@@ -19,6 +20,8 @@ public sealed class DesktopApp
     public const int MinWidth = 240, MinHeight = 320;
 
     private readonly DesktopOptions options;
+    private WindowMemory windowMemory;
+    private WindowPlacement opening;
     private GameSession session;
     private Scene scene;
     private SceneRenderer renderer;
@@ -45,6 +48,7 @@ public sealed class DesktopApp
         try
         {
             // The game is made on a worker thread while the window opens and shows the opening cover.
+            opening = WindowToOpen();
             if (!options.TestScene) StartGame();
             OpenWindow();
             windowOpen = true;
@@ -111,15 +115,17 @@ public sealed class DesktopApp
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), $"{Title} {DesktopOptions.Version}");
+        // High-DPI: the picture is drawn at the screen's own pixels, not scaled up from a smaller one.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Math.Max(MinWidth, opening.Width), Math.Max(MinHeight, opening.Height), $"{Title} {DesktopOptions.Version}");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         StartupTrace.Mark("window");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
-        if (options.Fullscreen) ToggleFullscreen();
+        PlaceOnAMonitor(opening);
+        if (opening.Fullscreen) ToggleFullscreen();
     }
 
     private void OpenAudio()
@@ -140,16 +146,84 @@ public sealed class DesktopApp
     }
 
     /// <summary>
+    /// The window the player left last time, unless the command line asks for a size or full screen, or
+    /// the run is a scripted one (a screenshot, a fixed number of frames, the check scene), which neither
+    /// reads nor changes the player's window.
+    /// </summary>
+    private WindowPlacement WindowToOpen()
+    {
+        var asked = new WindowPlacement(WindowPlacement.Unplaced, WindowPlacement.Unplaced, options.Width, options.Height, options.Fullscreen);
+        if (options.TestScene || options.Frames > 0 || options.ScreenshotPath != null) return asked;
+        windowMemory = new WindowMemory(Path.Combine(SaveFolder(), WindowMemory.DefaultFileName));
+        var remembered = windowMemory.Load();
+        if (options.SizeGiven || options.Fullscreen)
+            return asked with { X = remembered.X, Y = remembered.Y };
+        return remembered;
+    }
+
+    /// <summary>Moves the window where it was, if that is still on a monitor; shrinks it to fit the monitor it is on.</summary>
+    private static void PlaceOnAMonitor(WindowPlacement p)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        bool placed = false;
+        for (int i = 0; i < Raylib.GetMonitorCount() && p.HasPosition && !placed; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            // The title bar's middle must be on the monitor, or the player could not grab the window.
+            int titleX = p.X + p.Width / 2;
+            if (titleX < at.X || titleX >= at.X + mw || p.Y < at.Y || p.Y >= at.Y + mh - 40) continue;
+            monitor = i;
+            placed = true;
+        }
+        int maxW = Math.Max(MinWidth, Raylib.GetMonitorWidth(monitor)), maxH = Math.Max(MinHeight, Raylib.GetMonitorHeight(monitor));
+        int w = Math.Clamp(p.Width, MinWidth, maxW), h = Math.Clamp(p.Height, MinHeight, maxH);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (placed) Raylib.SetWindowPosition(p.X, p.Y);
+    }
+
+    private string SaveFolder()
+    {
+        string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
+        return Path.GetDirectoryName(savePath) ?? ".";
+    }
+
+    /// <summary>The game's own icon on the window (and in the task bar).</summary>
+    private static unsafe void SetIcon()
+    {
+        var icon = IconPainter.Paint(ArtLibrary.Get());
+        var image = new Image
+        {
+            Data = Raylib.MemAlloc((uint)icon.Pixels.Length),
+            Width = icon.Width,
+            Height = icon.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        fixed (byte* src = icon.Pixels) Buffer.MemoryCopy(src, image.Data, icon.Pixels.Length, icon.Pixels.Length);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    private void ReportWindow()
+    {
+        if (session == null) return;
+        var at = Raylib.GetWindowPosition();
+        session.ReportWindow((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.IsWindowMinimized());
+    }
+
+    /// <summary>
     /// Starts making the game session on a worker thread, for a screen of the size the window is asked
     /// for (the first frame corrects it if the window came out otherwise). Its sound goes to the mixer,
     /// which the audio device plays once it is open; without a device nothing pulls it.
     /// </summary>
     private void StartGame()
     {
-        lastWidth = Math.Max(MinWidth, options.Width);
-        lastHeight = Math.Max(MinHeight, options.Height);
+        lastWidth = Math.Max(MinWidth, opening.Width);
+        lastHeight = Math.Max(MinHeight, opening.Height);
         mixer = new AudioMixer();
-        var (width, height, output, fullscreen) = (lastWidth, lastHeight, mixer, options.Fullscreen);
+        var (width, height, output, fullscreen, memory) = (lastWidth, lastHeight, mixer, opening.Fullscreen, windowMemory);
         creating = Task.Run(() =>
         {
             string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
@@ -174,6 +248,7 @@ public sealed class DesktopApp
                 // The local game-service and advert clients: records in the save file, screens over the game.
                 ServiceSettingsFile = servicesPath,
                 AudioOutput = output,
+                WindowMemory = memory,
             });
         });
     }
@@ -198,6 +273,14 @@ public sealed class DesktopApp
             if (!CoverWhile(() => creating.IsCompleted)) return false;
             session = creating.GetAwaiter().GetResult();
             scene = session.Scene;
+            try
+            {
+                SetIcon();
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                Console.Error.WriteLine($"{Title}: the window keeps the desktop's icon: {e.Message}");
+            }
             StartupTrace.Mark("session");
             // What the scene draws goes up to the graphics card under the cover, its CPU half on worker threads.
             var (images, meshList) = renderer.UsedBy(scene);
@@ -256,6 +339,7 @@ public sealed class DesktopApp
             // The settings panel's switch.
             if (scene.Window.TakeFullscreenRequest(out bool wanted) && wanted != IsFullscreen) ToggleFullscreen();
             session.SetFullscreen(IsFullscreen);
+            ReportWindow();
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 

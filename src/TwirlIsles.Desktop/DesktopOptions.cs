@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public bool Fullscreen;
+
+    /// <summary>Whether --width or --height was given: the window then opens at that size, not the one remembered.</summary>
+    public bool SizeGiven;
     public string SettingsPath;
 
     /// <summary>The readable service settings file; null puts it beside the save file.</summary>
@@ -36,8 +39,8 @@ public sealed class DesktopOptions
     /// <summary>The options, in the order `--help` lists them.</summary>
     private static Binding[] Bindings() =>
     [
-        Bind(WholeNumber("--width", 1, 16384, "W", "Window width in pixels (default 540, at least 240)"), (o, v) => o.Width = v ?? o.Width),
-        Bind(WholeNumber("--height", 1, 16384, "H", "Window height in pixels (default 960, at least 320)"), (o, v) => o.Height = v ?? o.Height),
+        Bind(WholeNumber("--width", 1, 16384, "W", "Window width in pixels (default 540, at least 240)"), (o, v) => { if (v != null) (o.Width, o.SizeGiven) = (v.Value, true); }),
+        Bind(WholeNumber("--height", 1, 16384, "H", "Window height in pixels (default 960, at least 320)"), (o, v) => { if (v != null) (o.Height, o.SizeGiven) = (v.Value, true); }),
         Bind(Switch("--fullscreen", "Start in full screen (F11 or Alt+Enter toggles it)"), (o, v) => o.Fullscreen = v),
         Bind(FileName("--settings", "Save file (default: the user's data folder, TwirlIsles/save.txt)"), (o, v) => o.SettingsPath = v),
         Bind(FileName("--services", "Service settings file (default: twirl-settings.json beside the save)"), (o, v) => o.ServicesPath = v),

@@ -33,6 +33,9 @@ public sealed class GameOptions
     /// <summary>Service settings given directly; they take the place of <see cref="ServiceSettingsFile"/>.</summary>
     public ServiceSettings ServiceSettings;
 
+    /// <summary>Remembers the window between starts; the platform reports the window to the session, which saves it on closing.</summary>
+    public WindowMemory WindowMemory;
+
     /// <summary>Whether the local clients stand in for missing game-service and advert clients.</summary>
     public bool UsesLocalServices => ServiceSettings != null || ServiceSettingsFile != null;
 }

@@ -23,6 +23,7 @@ public sealed class GameSession
 
     private readonly InputState playerTouches = new();
     private readonly InputState noInput = new();
+    private WindowMemory windowMemory;
     private readonly OverlayInputRouter router;
 
     private bool lastFocused = true, lastMinimised, pauseWhenPlaying;
@@ -73,7 +74,7 @@ public sealed class GameSession
             refs.Options.persist = o => ServiceSettingsFile.SaveOptions(path, o);
         }
         refs.Options.Use(services.options);
-        return new GameSession(scene, refs);
+        return new GameSession(scene, refs) { windowMemory = options.WindowMemory };
     }
 
     public void Resize(int width, int height) => Scene.Screen.Set(width, height);
@@ -82,7 +83,18 @@ public sealed class GameSession
     /// The player is closing the game: whatever progress is only in memory (gold picked up in a run
     /// that will never end, a reward the game-over panel still owes) is settled and saved.
     /// </summary>
-    public void Close() => Refs.GameManager.SaveOnQuit();
+    public void Close()
+    {
+        Refs.GameManager.SaveOnQuit();
+        if (windowMemory != null && windowMemory.HasUnsavedChange) windowMemory.Save();
+    }
+
+    /// <summary>
+    /// Where the window is and what it is doing, as the platform sees it: kept for the next start (the
+    /// windowed size and position, and whether it was full screen).
+    /// </summary>
+    public void ReportWindow(int x, int y, int width, int height, bool fullscreen, bool minimised) =>
+        windowMemory?.Report(x, y, width, height, fullscreen, minimised);
 
     /// <summary>A key the player pressed: an open card takes it (the back key closes the card), otherwise the game gets it in the next frame.</summary>
     public void PressKey(Key key)

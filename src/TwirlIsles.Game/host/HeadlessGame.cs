@@ -144,6 +144,10 @@ public sealed class HeadlessGame
     public Hud.OptionsPanel Options => Refs.Options;
     public Hud.MenuFocus Focus => Refs.Focus;
 
+    /// <summary>The window as a desktop would report it (position, size, full screen, minimised).</summary>
+    public void ReportWindow(int x, int y, int width, int height, bool fullscreen = false, bool minimised = false) =>
+        Session.ReportWindow(x, y, width, height, fullscreen, minimised);
+
     // ---- looking at the scene ----------------------------------------------------------------
 
     public SceneNode Node(string name) => Scene.Require(name);
