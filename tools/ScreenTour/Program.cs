@@ -3,6 +3,8 @@ using TwirlIsles.Desktop;
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Host;
 using TwirlIsles.Game.Run;
+using TwirlIsles.Game.Services;
+using TwirlIsles.Game.Hub;
 
 // Usage: dotnet run --project tools/ScreenTour -- WIDTH HEIGHT [outDir] [seed]
 // Opens a window of that size (use a virtual X server), plays the game with the bot and saves
@@ -19,7 +21,15 @@ Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(width, height, "Twirl Isles tour");
 var renderer = new SceneRenderer();
 
-var game = HeadlessGame.Create(seed, width, height, recordSounds: false);
+// The app's own local clients, so the service buttons open their cards over the game.
+var store = new MemorySettingsStore();
+var services = new ServiceSettings();
+var game = HeadlessGame.Create(seed, width, height, settings: store, recordSounds: false, configure: o =>
+{
+    o.ServiceSettings = services;
+    o.GameServices = new LocalGameServices(store, services);
+    o.Ads = new LocalAdClient(services);
+});
 var bot = new Bot(game, seed);
 
 void Shot(string name)

@@ -190,6 +190,7 @@ public sealed partial class Controls : Component
             // of losing the outer buttons past the sides.
             if (r > 2.1f) uiCam.orthographicSize = UiHalfWidthAtTallest * r;
             camView.fieldOfView = 55f + a * 12.500005f;
+            courseShiftX = 0;
             camView.lensShift = Vec2.zero;
             cam.localEulerAngles = new Vec3(scenePitch, 0, 0);
         }
@@ -198,10 +199,35 @@ public sealed partial class Controls : Component
             uiCam.orthographicSize = sceneUiSize;
             var view = ViewComposition.ForAspect(scene.Screen.Aspect);
             camView.fieldOfView = view.FieldOfView;
-            camView.lensShift = view.LensShift;
+            courseShiftX = view.LensShift.x;
+            ApplyCourseShift();
             cam.localEulerAngles = new Vec3(scenePitch + view.PitchDegrees, 0, 0);
         }
     }
+
+    /// <summary>Seconds the wide view takes to move the character aside as a run begins, or back to the middle for the menus.</summary>
+    public const float CourseShiftSeconds = 0.6f;
+
+    /// <summary>The lens shift a wide window's run is seen with, and how far the view has moved to it (0 in the menus).</summary>
+    private float courseShiftX, courseShiftAmount;
+
+    /// <summary>
+    /// The menus show the character in the middle, framed by their buttons; a run (with its drop-in and
+    /// its game-over panel) moves it aside so the course ahead is in view.
+    /// </summary>
+    private bool ShowsTheCourseAhead => gm.gameStage is GameStage.Playing or GameStage.GameOver or GameStage.DropIn;
+
+    private void EaseCourseShift()
+    {
+        if (courseShiftX == 0) return;
+        float want = ShowsTheCourseAhead ? 1 : 0;
+        if (courseShiftAmount == want) return;
+        float step = scene.Clock.DeltaTime / CourseShiftSeconds;
+        courseShiftAmount = want > courseShiftAmount ? Math.Min(want, courseShiftAmount + step) : Math.Max(want, courseShiftAmount - step);
+        ApplyCourseShift();
+    }
+
+    private void ApplyCourseShift() => camView.lensShift = new Vec2(courseShiftX * Mathf.Smooth(courseShiftAmount), 0);
 
     /// <summary>
     /// Where, in the character's plane, the main camera shows the gold counter: collected nuggets fly
@@ -230,6 +256,7 @@ public sealed partial class Controls : Component
     {
         // A desktop window can change shape at any time; the phone's never did.
         if (scene.Screen.width != fittedWidth || scene.Screen.height != fittedHeight) FitCamerasToScreen();
+        EaseCourseShift();
 
         uiCamTr.position = cam.position;
         if (!freezeBtns)

@@ -21,8 +21,9 @@ public class ScreenShapeTests
 
     /// <summary>
     /// A landscape window keeps the screens' own size and frames the course for its shape: a narrower
-    /// field than a portrait window's, narrower still past 2.3:1 (the view never shows more than a tangent of 1 to each side),
-    /// the character moved left of the middle and a downward look. A resize to portrait returns to the
+    /// field than a portrait window's, narrower still past 2.3:1 (the view never shows more than a tangent
+    /// of 1 to each side) and a downward look; the menus keep the character in the middle, and a run moves
+    /// it left of the middle within a little over half a second. A resize to portrait returns to the
     /// phone's fit without shift or tilt.
     /// </summary>
     [Theory]
@@ -32,10 +33,13 @@ public class ScreenShapeTests
     [InlineData(3440, 1440, 45.4f)]
     public void A_landscape_window_frames_the_course_for_its_shape_and_a_resize_refits(int w, int h, float fov)
     {
-        var game = HeadlessGame.Create(width: w, height: h);
+        var game = Play.AtMenu(width: w, height: h);
         var cam = game.Refs.MainCameraView;
         Assert.Equal(game.Refs.Content.Camera.uiOrthographicSize, game.Refs.UICameraView.orthographicSize, 3);
         Assert.InRange(cam.fieldOfView, fov - 0.1f, fov + 0.1f);
+        Assert.Equal(Vec2.zero, cam.lensShift);
+        game.StartRun();
+        game.StepSeconds(0.65f);
         Assert.InRange(cam.lensShift.x, -0.61f, -0.3f);
         Assert.True(game.Refs.MainCamera.localEulerAngles.x > 0, "a wide view looks down a little");
 
