@@ -190,7 +190,7 @@ public sealed partial class Controls : Component
             // of losing the outer buttons past the sides.
             if (r > 2.1f) uiCam.orthographicSize = UiHalfWidthAtTallest * r;
             camView.fieldOfView = 55f + a * 12.500005f;
-            courseShiftX = 0;
+            courseShiftX = coursePitch = 0;
             camView.lensShift = Vec2.zero;
             cam.localEulerAngles = new Vec3(scenePitch, 0, 0);
         }
@@ -200,26 +200,27 @@ public sealed partial class Controls : Component
             var view = ViewComposition.ForAspect(scene.Screen.Aspect);
             camView.fieldOfView = view.FieldOfView;
             courseShiftX = view.LensShift.x;
+            coursePitch = view.PitchDegrees;
             ApplyCourseShift();
-            cam.localEulerAngles = new Vec3(scenePitch + view.PitchDegrees, 0, 0);
         }
     }
 
     /// <summary>Seconds the wide view takes to move the character aside as a run begins, or back to the middle for the menus.</summary>
     public const float CourseShiftSeconds = 0.6f;
 
-    /// <summary>The lens shift a wide window's run is seen with, and how far the view has moved to it (0 in the menus).</summary>
-    private float courseShiftX, courseShiftAmount;
+    /// <summary>The lens shift and the downward look a wide window's run is seen with, and how far the view has moved to them (0 in the menus).</summary>
+    private float courseShiftX, coursePitch, courseShiftAmount;
 
     /// <summary>
-    /// The menus show the character in the middle, framed by their buttons; a run (with its drop-in and
-    /// its game-over panel) moves it aside so the course ahead is in view.
+    /// The menus show the character in the middle, under the title and framed by their buttons, as the
+    /// phone did; a run (with its drop-in and its game-over panel) moves it aside and looks down a little
+    /// so the course ahead is in view.
     /// </summary>
     private bool ShowsTheCourseAhead => gm.gameStage is GameStage.Playing or GameStage.GameOver or GameStage.DropIn;
 
     private void EaseCourseShift()
     {
-        if (courseShiftX == 0) return;
+        if (courseShiftX == 0 && coursePitch == 0) return;
         float want = ShowsTheCourseAhead ? 1 : 0;
         if (courseShiftAmount == want) return;
         float step = scene.Clock.DeltaTime / CourseShiftSeconds;
@@ -227,7 +228,12 @@ public sealed partial class Controls : Component
         ApplyCourseShift();
     }
 
-    private void ApplyCourseShift() => camView.lensShift = new Vec2(courseShiftX * Mathf.Smooth(courseShiftAmount), 0);
+    private void ApplyCourseShift()
+    {
+        float k = Mathf.Smooth(courseShiftAmount);
+        camView.lensShift = new Vec2(courseShiftX * k, 0);
+        cam.localEulerAngles = new Vec3(scenePitch + coursePitch * k, 0, 0);
+    }
 
     /// <summary>
     /// Where, in the character's plane, the main camera shows the gold counter: collected nuggets fly

@@ -38,10 +38,11 @@ public class ScreenShapeTests
         Assert.Equal(game.Refs.Content.Camera.uiOrthographicSize, game.Refs.UICameraView.orthographicSize, 3);
         Assert.InRange(cam.fieldOfView, fov - 0.1f, fov + 0.1f);
         Assert.Equal(Vec2.zero, cam.lensShift);
+        Assert.Equal(game.Refs.Content.Camera.pitchDegrees, game.Refs.MainCamera.localEulerAngles.x, 4);
         game.StartRun();
         game.StepSeconds(0.65f);
         Assert.InRange(cam.lensShift.x, -0.61f, -0.3f);
-        Assert.True(game.Refs.MainCamera.localEulerAngles.x > 0, "a wide view looks down a little");
+        Assert.True(game.Refs.MainCamera.localEulerAngles.x > game.Refs.Content.Camera.pitchDegrees, "a wide run looks down a little");
 
         game.Session.Resize(1080, 2160);
         game.Step();
