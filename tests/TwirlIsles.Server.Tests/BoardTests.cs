@@ -112,3 +112,47 @@ public class BoardTests
         Assert.Empty(Entries(next));
     }
 }
+
+public class RankTests
+{
+    [SkippableFact]
+    public async Task Ranks_and_neighbours_follow_the_board_order_through_ties_and_improvements()
+    {
+        await using var server = await ServerHost.StartAsync(new Dictionary<string, string> { ["Leaderboard:Workers"] = "0" });
+        var random = new Random(5);
+        var players = new List<Player>();
+        for (int i = 0; i < 30; i++) players.Add(await server.RegisterAsync($"R{i:00}", address: $"192.0.2.{i}"));
+
+        // Scores from a narrow range, so most of them tie; some players improve, some send a worse run later.
+        var best = new Dictionary<Guid, (int Score, DateTimeOffset At)>();
+        for (int round = 0; round < 3; round++)
+            foreach (var p in players.OrderBy(_ => random.Next()))
+            {
+                if (round > 0 && random.Next(3) == 0) continue;
+                int score = 1 + random.Next(6);
+                server.Clock.Now = server.Clock.Now.AddSeconds(1);
+                await server.SubmitHonestAsync(p, score, 0);
+                if (!best.TryGetValue(p.Id, out var b) || score > b.Score) best[p.Id] = (score, server.Clock.Now);
+                // One verdict at a time, each run judged as it came.
+                await QueueTests.Worker(server, "w").RunOnceAsync(CancellationToken.None);
+            }
+        await server.DrainAsync();
+
+        // The order by the rule: higher score first, of equal scores the one reached first.
+        var order = best.OrderByDescending(kv => kv.Value.Score).ThenBy(kv => kv.Value.At).Select(kv => kv.Key).ToList();
+        var top = await server.GetJsonAsync("/v1/boards/score?limit=100");
+        Assert.Equal(order, top.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("playerId").GetGuid()));
+
+        foreach (var p in players)
+        {
+            var standing = await server.GetJsonAsync($"/v1/boards/score/players/{p.Id}?around=3");
+            int index = order.IndexOf(p.Id);
+            Assert.Equal(index + 1, standing.GetProperty("rank").GetInt64());
+            Assert.Equal(best[p.Id].Score, standing.GetProperty("value").GetInt32());
+            var expected = order.Skip(Math.Max(0, index - 3)).Take(index - Math.Max(0, index - 3) + 4).ToList();
+            var entries = standing.GetProperty("entries").EnumerateArray().ToList();
+            Assert.Equal(expected, entries.Select(e => e.GetProperty("playerId").GetGuid()));
+            Assert.Equal(entries.Select((_, k) => (long)(Math.Max(0, index - 3) + k + 1)), entries.Select(e => e.GetProperty("rank").GetInt64()));
+        }
+    }
+}

@@ -33,7 +33,7 @@ public sealed class ServerHost : IAsyncDisposable
     public LogSink Logs { get; } = new();
     public string ConnectionString { get; }
 
-    ServerHost(string connection, IDictionary<string, string> settings)
+    ServerHost(string connection, IDictionary<string, string> settings, bool gameVerifier)
     {
         ConnectionString = connection;
         Db = NpgsqlDataSource.Create(connection);
@@ -51,7 +51,7 @@ public sealed class ServerHost : IAsyncDisposable
             web.ConfigureLogging(logging => logging.AddProvider(Logs).SetMinimumLevel(LogLevel.Trace));
             web.ConfigureServices(services =>
             {
-                services.AddSingleton<IRunVerifier>(Verifier);
+                if (!gameVerifier) services.AddSingleton<IRunVerifier>(Verifier);
                 services.AddSingleton<TimeProvider>(Clock);
                 services.AddSingleton<IStartupFilter, TestAddressFilter>();
             });
@@ -59,10 +59,12 @@ public sealed class ServerHost : IAsyncDisposable
         Client = factory.CreateClient();
     }
 
-    public static async Task<ServerHost> StartAsync(IDictionary<string, string> settings = null)
+    /// <summary>A server over a new database; with <paramref name="gameVerifier"/> its workers play replays
+    /// with the game's own simulation, as in production, instead of the test verifier.</summary>
+    public static async Task<ServerHost> StartAsync(IDictionary<string, string> settings = null, bool gameVerifier = false)
     {
         var cluster = PostgresCluster.Require();
-        var host = new ServerHost(await cluster.CreateDatabaseAsync(), settings);
+        var host = new ServerHost(await cluster.CreateDatabaseAsync(), settings, gameVerifier);
         (await host.Client.GetAsync("/v1/health")).EnsureSuccessStatusCode();
         return host;
     }

@@ -11,8 +11,45 @@ public sealed record PlayerStanding(long Rank, int Value, IReadOnlyList<BoardEnt
 public sealed class BoardStore(NpgsqlDataSource db)
 {
     const string Columns = "e.player_id, p.name, e.value";
-    const string Better = "(e.value > @v OR (e.value = @v AND (e.achieved_at < @at OR (e.achieved_at = @at AND e.player_id < @player))))";
-    const string Worse = "(e.value < @v OR (e.value = @v AND (e.achieved_at > @at OR (e.achieved_at = @at AND e.player_id > @player))))";
+    const string OnBoard = "e.board = @board AND e.period_start = @period";
+
+    // The entries just above a standing, nearest first: the ties reached earlier, then the higher values. Each
+    // half is one short walk along board_entries_order, whatever the board's size.
+    const string Above = $"""
+        SELECT x.player_id, p.name, x.value FROM (
+            (SELECT e.player_id, e.value, e.achieved_at FROM board_entries e
+             WHERE {OnBoard} AND e.value = @v AND (e.achieved_at, e.player_id) < (@at, @player)
+             ORDER BY e.achieved_at DESC, e.player_id DESC LIMIT @around)
+            UNION ALL
+            (SELECT e.player_id, e.value, e.achieved_at FROM board_entries e
+             WHERE {OnBoard} AND e.value > @v
+             ORDER BY e.value, e.achieved_at DESC, e.player_id DESC LIMIT @around)
+        ) x JOIN players p ON p.id = x.player_id
+        ORDER BY x.value, x.achieved_at DESC, x.player_id DESC LIMIT @around
+        """;
+
+    // The entries just below, nearest first: the ties reached later, then the lower values.
+    const string Below = $"""
+        SELECT x.player_id, p.name, x.value FROM (
+            (SELECT e.player_id, e.value, e.achieved_at FROM board_entries e
+             WHERE {OnBoard} AND e.value = @v AND (e.achieved_at, e.player_id) > (@at, @player)
+             ORDER BY e.achieved_at, e.player_id LIMIT @around)
+            UNION ALL
+            (SELECT e.player_id, e.value, e.achieved_at FROM board_entries e
+             WHERE {OnBoard} AND e.value < @v
+             ORDER BY e.value DESC, e.achieved_at, e.player_id LIMIT @around)
+        ) x JOIN players p ON p.id = x.player_id
+        ORDER BY x.value DESC, x.achieved_at, x.player_id LIMIT @around
+        """;
+
+    // Players on higher values (from the counts) plus the ties reached earlier.
+    const string Rank = $"""
+        SELECT 1
+            + (SELECT coalesce(sum(c.players), 0) FROM board_counts c
+               WHERE c.board = @board AND c.period_start = @period AND c.value > @v)
+            + (SELECT count(*) FROM board_entries e
+               WHERE {OnBoard} AND e.value = @v AND (e.achieved_at, e.player_id) < (@at, @player))
+        """;
 
     public async Task<List<BoardEntry>> TopAsync(Board board, DateOnly periodStart, int limit, CancellationToken ct)
     {
@@ -49,22 +86,16 @@ public sealed class BoardStore(NpgsqlDataSource db)
         }
 
         long rank;
-        await using (var count = new NpgsqlCommand(
-            $"SELECT count(*) FROM board_entries e WHERE e.board = @board AND e.period_start = @period AND {Better}", conn, tx))
+        await using (var count = new NpgsqlCommand(Rank, conn, tx))
         {
             AddStanding(count, board, periodStart, player, value, at);
-            rank = 1 + (long)(await count.ExecuteScalarAsync(ct))!;
+            rank = Convert.ToInt64(await count.ExecuteScalarAsync(ct));
         }
 
         var entries = new List<BoardEntry>(2 * around + 1);
         if (around > 0)
         {
-            await using var above = new NpgsqlCommand($"""
-                SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
-                WHERE e.board = @board AND e.period_start = @period AND {Better}
-                ORDER BY e.value, e.achieved_at DESC, e.player_id DESC
-                LIMIT @around
-                """, conn, tx);
+            await using var above = new NpgsqlCommand(Above, conn, tx);
             AddStanding(above, board, periodStart, player, value, at);
             above.Parameters.AddWithValue("around", around);
             var higher = await ReadEntries(above, firstRank: rank - 1, step: -1, ct);
@@ -82,12 +113,7 @@ public sealed class BoardStore(NpgsqlDataSource db)
 
         if (around > 0)
         {
-            await using var below = new NpgsqlCommand($"""
-                SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
-                WHERE e.board = @board AND e.period_start = @period AND {Worse}
-                ORDER BY e.value DESC, e.achieved_at, e.player_id
-                LIMIT @around
-                """, conn, tx);
+            await using var below = new NpgsqlCommand(Below, conn, tx);
             AddStanding(below, board, periodStart, player, value, at);
             below.Parameters.AddWithValue("around", around);
             entries.AddRange(await ReadEntries(below, firstRank: rank + 1, step: 1, ct));

@@ -63,6 +63,19 @@ public static class Migrations
             );
             CREATE INDEX board_entries_order ON board_entries (board, period_start, value DESC, achieved_at, player_id);
             """),
+        (2, """
+            -- How many players hold each value on each board and period: a rank is the sum of the counts above
+            -- a value (a few thousand rows at most) plus the ties reached earlier, not a count of every entry above.
+            CREATE TABLE board_counts (
+                board smallint NOT NULL,
+                period_start date NOT NULL,
+                value integer NOT NULL,
+                players integer NOT NULL,
+                PRIMARY KEY (board, period_start, value)
+            );
+            INSERT INTO board_counts (board, period_start, value, players)
+            SELECT board, period_start, value, count(*) FROM board_entries GROUP BY board, period_start, value;
+            """),
     ];
 
     public static async Task ApplyAsync(NpgsqlDataSource db, CancellationToken ct = default)

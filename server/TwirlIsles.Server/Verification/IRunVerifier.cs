@@ -1,7 +1,8 @@
 namespace TwirlIsles.Server.Verification;
 
-/// <summary>What a replay really reaches when it is played again.</summary>
-public readonly record struct ReplayResult(int Score, int Streak);
+/// <summary>What a replay really reaches when it is played again. <paramref name="AsRecorded"/> is false when
+/// the replay plays to something other than the result written in it by the game that recorded it.</summary>
+public readonly record struct ReplayResult(int Score, int Streak, bool AsRecorded = true);
 
 /// <summary>The replay could not be read or played: it is not a run of this game.</summary>
 public sealed class BadReplayException(string message) : Exception(message);

@@ -79,6 +79,11 @@ public sealed class JobQueue(NpgsqlDataSource db)
 
         if (verdict.Status == RunStatus.Verified)
         {
+            await using (var hold = new NpgsqlCommand("SELECT 1 FROM players WHERE id = @player FOR UPDATE", conn, tx))
+            {
+                hold.Parameters.AddWithValue("player", job.PlayerId);
+                await hold.ExecuteNonQueryAsync(ct);
+            }
             var week = Boards.WeekStart(new DateTimeOffset(DateTime.SpecifyKind(job.SubmittedAt, DateTimeKind.Utc)));
             await Enter(conn, tx, job, Board.Score, Boards.AllTime, verdict.Score, ct);
             await Enter(conn, tx, job, Board.Score, week, verdict.Score, ct);
@@ -96,24 +101,60 @@ public sealed class JobQueue(NpgsqlDataSource db)
         return true;
     }
 
-    /// <summary>Raises the player's entry on one board to this value if it is higher (a run that reaches
-    /// nothing, a zero, enters no board).</summary>
+    /// <summary>Raises the player's entry on one board to this value if it is higher, and moves the player from
+    /// the old value's count to the new one's. A run that reaches nothing, a zero, enters no board. The caller
+    /// holds the player's row, so no other verdict for this player moves these rows meanwhile.</summary>
     static async Task Enter(NpgsqlConnection conn, NpgsqlTransaction tx, VerifyJob job, Board board, DateOnly period, int value, CancellationToken ct)
     {
         if (value <= 0) return;
-        await using var cmd = new NpgsqlCommand("""
+        int? old;
+        await using (var read = new NpgsqlCommand(
+            "SELECT value FROM board_entries WHERE board = @board AND period_start = @period AND player_id = @player", conn, tx))
+        {
+            AddKey(read, board, period, job.PlayerId);
+            old = await read.ExecuteScalarAsync(ct) as int?;
+        }
+        if (old >= value) return;
+
+        await using (var entry = new NpgsqlCommand("""
             INSERT INTO board_entries (board, period_start, player_id, value, achieved_at, run_id)
             VALUES (@board, @period, @player, @value, @at, @run)
             ON CONFLICT (board, period_start, player_id) DO UPDATE
             SET value = EXCLUDED.value, achieved_at = EXCLUDED.achieved_at, run_id = EXCLUDED.run_id
-            WHERE board_entries.value < EXCLUDED.value
-            """, conn, tx);
+            """, conn, tx))
+        {
+            AddKey(entry, board, period, job.PlayerId);
+            entry.Parameters.AddWithValue("value", value);
+            entry.Parameters.AddWithValue("at", job.SubmittedAt);
+            entry.Parameters.AddWithValue("run", job.RunId);
+            await entry.ExecuteNonQueryAsync(ct);
+        }
+
+        // The higher value's count first, then the lower's: every verdict takes these rows in the same order,
+        // so two verdicts cannot wait for each other.
+        await using (var up = new NpgsqlCommand("""
+            INSERT INTO board_counts (board, period_start, value, players) VALUES (@board, @period, @value, 1)
+            ON CONFLICT (board, period_start, value) DO UPDATE SET players = board_counts.players + 1
+            """, conn, tx))
+        {
+            AddKey(up, board, period, job.PlayerId);
+            up.Parameters.AddWithValue("value", value);
+            await up.ExecuteNonQueryAsync(ct);
+        }
+        if (old is int previous)
+        {
+            await using var down = new NpgsqlCommand(
+                "UPDATE board_counts SET players = players - 1 WHERE board = @board AND period_start = @period AND value = @value", conn, tx);
+            AddKey(down, board, period, job.PlayerId);
+            down.Parameters.AddWithValue("value", previous);
+            await down.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    static void AddKey(NpgsqlCommand cmd, Board board, DateOnly period, Guid player)
+    {
         cmd.Parameters.AddWithValue("board", (short)board);
         cmd.Parameters.AddWithValue("period", period);
-        cmd.Parameters.AddWithValue("player", job.PlayerId);
-        cmd.Parameters.AddWithValue("value", value);
-        cmd.Parameters.AddWithValue("at", job.SubmittedAt);
-        cmd.Parameters.AddWithValue("run", job.RunId);
-        await cmd.ExecuteNonQueryAsync(ct);
+        cmd.Parameters.AddWithValue("player", player);
     }
 }

@@ -17,7 +17,8 @@ public sealed class VerificationWorker(string name, JobQueue queue, IRunVerifier
         int done = 0;
         foreach (var job in jobs)
         {
-            var verdict = Judge(job, ct);
+            // Replaying is long CPU work: it gets a thread of its own rather than one the requests need.
+            var verdict = await Task.Factory.StartNew(() => Judge(job, ct), ct, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             if (await queue.CompleteAsync(job, verdict, name, ct)) done++;
             else logger.LogWarning("Run {Run}: lease ran out before its verdict; left to the worker that holds it now", job.RunId);
             if (verdict.Status == RunStatus.Rejected)
@@ -33,7 +34,7 @@ public sealed class VerificationWorker(string name, JobQueue queue, IRunVerifier
         ReplayResult result;
         try { result = verifier.Replay(job.Replay, ct); }
         catch (BadReplayException) { return Verdict.Rejected(RejectReason.BadReplay); }
-        return result.Score == job.ClaimedScore && result.Streak == job.ClaimedStreak
+        return result.AsRecorded && result.Score == job.ClaimedScore && result.Streak == job.ClaimedStreak
             ? Verdict.Verified(result)
             : Verdict.Rejected(RejectReason.Mismatch, result);
     }
