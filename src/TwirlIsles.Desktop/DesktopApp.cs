@@ -102,6 +102,10 @@ public sealed class DesktopApp
         {
             return PosixSignalRegistration.Create(signal, context =>
             {
+                // The first request closes the app cleanly (and saves); the opening cover watches for it
+                // too, so a game still being made cannot hold it off. A second one ends the app at once,
+                // whatever it is stuck in.
+                if (quitRequested) return;
                 context.Cancel = true;
                 quitRequested = true;
             });

@@ -4,32 +4,48 @@ namespace TwirlIsles.Engine;
 
 /// <summary>
 /// Settings kept in a small text file, one checksummed line per key. Every write replaces the file
-/// atomically (a new file is written and flushed beside it, the old one becomes the backup, the new one
-/// takes its name), so a write interrupted at any point leaves a readable record: the new one, or the
-/// one before it. A damaged file is read as far as it is sound, and what it lost is taken from the backup.
-/// Failing disks never throw into the game: the values stay in memory and the failure is reported once.
+/// atomically (<see cref="AtomicFile"/>): the new record goes to a fresh temporary file, is flushed and
+/// renamed over the save, and the record it replaces is kept as the backup, so the save always holds a
+/// complete record, the newest one written. A damaged file is read as far as it is sound, and what it lost
+/// is taken from the backup. A save that cannot be read is never overwritten: the values stay in memory for
+/// the session. A linked save is written through to its target; a read-only one is left as it is. Failing
+/// disks never throw into the game; every problem is reported once on standard error.
 /// </summary>
 public sealed class FileSettingsStore : SettingsStore
 {
     private const string Header = "twirl-isles-settings 1";
+    /// <summary>Far above any real record; a larger "save" is not one of ours.</summary>
+    public const int MaxFileBytes = 4 << 20;
     private readonly Dictionary<string, string> values = new();
     private readonly string path;
     private readonly FileOps fs;
+    private readonly TextWriter report;
+    private string target;
+    /// <summary>The record on disk at the save's name, written or read whole: what the next save keeps as the backup.</summary>
+    private byte[] onDisk;
     private bool reportedFailure;
 
     public string FilePath => path;
-    public string BackupPath => path + ".bak";
-    private string TempPath => path + ".tmp";
+    public string BackupPath => AtomicFile.BackupPathOf(target);
+    /// <summary>Where an older version of the game left a record it had not yet renamed into place.</summary>
+    private string LegacyTempPath => target + ".tmp";
 
     /// <summary>Whether the last load found damage (the backup or a partial read filled in).</summary>
     public bool RecoveredFromDamage { get; private set; }
 
-    public FileSettingsStore(string path) : this(path, new FileOps()) { }
+    /// <summary>Whether the save could not be read, so this session keeps its progress in memory only.</summary>
+    public bool SavingHeld { get; private set; }
 
-    public FileSettingsStore(string path, FileOps fileOps)
+    public FileSettingsStore(string path) : this(path, FileOps.Default, null) { }
+
+    public FileSettingsStore(string path, FileOps fileOps) : this(path, fileOps, null) { }
+
+    /// <param name="report">Where problems are reported; standard error when null.</param>
+    public FileSettingsStore(string path, FileOps fileOps, TextWriter report)
     {
         this.path = path ?? throw new ArgumentNullException(nameof(path));
-        fs = fileOps;
+        fs = fileOps ?? FileOps.Default;
+        this.report = report;
         Load();
     }
 
@@ -47,42 +63,95 @@ public sealed class FileSettingsStore : SettingsStore
     private void Load()
     {
         values.Clear();
-        var main = Parse(fs.ReadAllBytes(path), out bool mainSound);
+        target = AtomicFile.ResolveTarget(path);
+        string name = Path.GetFileName(path);
+        var mainRead = fs.Read(target, MaxFileBytes);
+        if (mainRead.Status is not (FileReadStatus.Read or FileReadStatus.Missing))
+        {
+            // Not ours to replace: the player's progress may be in it. Play on what the backup holds.
+            SavingHeld = true;
+            var held = Parse(fs.Read(BackupPath, MaxFileBytes).Data, out _);
+            foreach (var kv in held) values[kv.Key] = kv.Value;
+            Report($"{name} could not be read ({mainRead.Problem}); it is left as it is and progress will not be saved this session"
+                   + (held.Count > 0 ? "; playing on from its backup" : ""));
+            return;
+        }
+        var main = Parse(mainRead.Data, out bool mainSound);
         if (mainSound)
         {
             foreach (var kv in main) values[kv.Key] = kv.Value;
+            onDisk = mainRead.Data;
+            ClearLeftovers();
             return;
         }
-        // Interrupted between the two renames: the new file is complete under its temporary name.
-        var pending = Parse(fs.ReadAllBytes(TempPath), out bool pendingSound);
+        // An older version killed between its two renames: the newest record is complete under the temporary name.
+        var pendingRead = fs.Read(LegacyTempPath, MaxFileBytes);
+        var pending = Parse(pendingRead.Data, out bool pendingSound);
         if (pendingSound)
         {
             foreach (var kv in pending) values[kv.Key] = kv.Value;
             RecoveredFromDamage = true;
+            Promote(name);
             return;
         }
-        var backup = Parse(fs.ReadAllBytes(BackupPath), out _);
+        var backup = Parse(fs.Read(BackupPath, MaxFileBytes).Data, out _);
         foreach (var kv in backup) values[kv.Key] = kv.Value;
         foreach (var kv in main) values[kv.Key] = kv.Value;
-        RecoveredFromDamage = main.Count > 0 || backup.Count > 0 || fs.Exists(path);
+        RecoveredFromDamage = main.Count > 0 || backup.Count > 0 || mainRead.Exists;
+        if (RecoveredFromDamage)
+            Report(mainRead.Exists
+                ? $"{name} was damaged; {main.Count} values were read from it and the rest taken from its backup"
+                : $"{name} was missing; its backup was read");
+    }
+
+    /// <summary>Makes the recovered record the save at once, so no later write can lose it.</summary>
+    private void Promote(string name)
+    {
+        try
+        {
+            fs.Move(LegacyTempPath, target);
+            fs.FlushFolder(Path.GetDirectoryName(target));
+            Report($"{name} was recovered from an interrupted save");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"{name} was recovered from an interrupted save, but could not be put back in place ({e.Message})");
+        }
+    }
+
+    private void ClearLeftovers()
+    {
+        AtomicFile.RemoveLeftovers(target);
+        AtomicFile.RemoveLeftovers(BackupPath);
+        // Only stale now: the save itself is sound and newer.
+        try { if (File.Exists(LegacyTempPath)) File.Delete(LegacyTempPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void Save()
     {
+        if (SavingHeld) return;
         try
         {
-            fs.WriteAllBytes(TempPath, Serialize());
-            if (fs.Exists(path)) fs.Move(path, BackupPath);
-            fs.Move(TempPath, path);
+            var bytes = Serialize();
+            // The backup keeps the sound record this one replaces; a damaged file never pushes out a good backup.
+            AtomicFile.Write(target, bytes, onDisk, fs);
+            onDisk = bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             if (!reportedFailure)
             {
                 reportedFailure = true;
-                Console.Error.WriteLine($"Twirl Isles: could not save settings to {path}: {e.Message}");
+                Report($"could not save settings to {path}: {e.Message}; progress stays in memory");
             }
         }
+    }
+
+    private void Report(string message)
+    {
+        try { (report ?? Console.Error).WriteLine("Twirl Isles: " + message); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     private byte[] Serialize()
@@ -185,29 +254,4 @@ public sealed class FileSettingsStore : SettingsStore
         }
         return ~crc;
     }
-}
-
-/// <summary>The file operations the settings store needs; tests replace them to interrupt a write.</summary>
-public class FileOps
-{
-    public virtual bool Exists(string path) => File.Exists(path);
-
-    public virtual byte[] ReadAllBytes(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    /// <summary>Writes and flushes the bytes to the disk before returning.</summary>
-    public virtual void WriteAllBytes(string path, byte[] data)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        f.Write(data, 0, data.Length);
-        f.Flush(true);
-    }
-
-    /// <summary>Renames, replacing the destination in one step.</summary>
-    public virtual void Move(string from, string to) => File.Move(from, to, true);
 }

@@ -39,29 +39,21 @@ public static class ServiceSettingsFile
         report ??= Console.Error;
         var s = new ServiceSettings();
         string name = Path.GetFileName(path);
-        string text;
-        try
+        var read = AtomicFile.Read(path, MaxFileBytes);
+        switch (read.Status)
         {
-            if (!File.Exists(path))
-            {
+            case FileReadStatus.Missing:
                 WriteDefaults(path, report);
                 return s;
-            }
-            using (var f = File.OpenRead(path))
-            {
-                if (f.Length > MaxFileBytes)
-                {
-                    Report(report, name, $"is larger than {MaxFileBytes / 1024} KB; using the built-in settings");
-                    return s;
-                }
-            }
-            text = Encoding.UTF8.GetString(File.ReadAllBytes(path));
+            case FileReadStatus.TooLarge:
+                Report(report, name, $"is larger than {MaxFileBytes / 1024} KB; using the built-in settings");
+                return s;
+            case FileReadStatus.NotRegular:
+            case FileReadStatus.Unreadable:
+                Report(report, name, $"could not be read ({read.Problem}); using the built-in settings");
+                return s;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Report(report, name, $"could not be read ({e.Message}); using the built-in settings");
-            return s;
-        }
+        string text = AtomicFile.DecodeText(read.Data);
         Apply(s, text, name, report);
         return s;
     }
@@ -299,19 +291,14 @@ public static class ServiceSettingsFile
 
     private static void WriteDefaults(string path, TextWriter report)
     {
-        string temp = path + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(temp, DefaultsText(), new UTF8Encoding(false));
             // Never replaces a file that appeared meanwhile: that one is the player's.
-            File.Move(temp, path, false);
+            AtomicFile.Create(path, new UTF8Encoding(false).GetBytes(DefaultsText()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Report(report, Path.GetFileName(path), $"could not be written with the defaults ({e.Message})");
-            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

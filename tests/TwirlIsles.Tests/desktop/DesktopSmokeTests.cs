@@ -65,6 +65,27 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(app.AppDll)!, "TwirlIsles")), "a save was made beside the game");
     }
 
+    [SkippableFact]
+    public void A_save_and_a_settings_file_that_are_FIFOs_neither_hang_the_start_nor_hold_off_a_termination()
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs made with mkfifo");
+        string save = app.TempPath("save-fifo"), services = app.TempPath("settings-fifo.json");
+        foreach (var f in new[] { save, services }) using (var mk = Process.Start("mkfifo", f)) mk.WaitForExit();
+
+        using var p = app.Start("--settings", save, "--services", services);
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEndAsync();
+        Thread.Sleep(3000);
+        Assert.False(p.HasExited, "the app did not start:\n" + (p.HasExited ? stderr.Result : ""));
+        using (var term = Process.Start("kill", ["-TERM", p.Id.ToString()])) term.WaitForExit();
+        bool ended = p.WaitForExit(15_000);
+        if (!ended) p.Kill(entireProcessTree: true);
+        Assert.True(ended, "the app ignored SIGTERM");
+        Assert.Contains("save-fifo could not be read", stderr.Result);
+        Assert.Contains("settings-fifo.json could not be read", stderr.Result);
+    }
+
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
     public sealed class AppFixture : IDisposable
     {
@@ -100,6 +121,18 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             string dir = Path.Combine(tempDir, $"{name}-{Guid.NewGuid():N}");
             Directory.CreateDirectory(dir);
             return dir;
+        }
+
+        public string TempPath(string name) => Path.Combine(tempDir, Guid.NewGuid().ToString("N")[..6] + "-" + name);
+
+        /// <summary>Starts the app with these arguments, its output redirected.</summary>
+        public Process Start(params string[] args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(AppDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            if (display != null) psi.Environment["DISPLAY"] = display;
+            return Process.Start(psi)!;
         }
 
         public Png RunToScreenshot(int frames, params string[] extra)

@@ -12,29 +12,6 @@ public class FileSettingsStoreTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>File operations that "lose power" after a number of completed steps; a torn write leaves half a file.</summary>
-    private sealed class CrashingOps : FileOps
-    {
-        private int stepsLeft;
-        public CrashingOps(int steps) { stepsLeft = steps; }
-
-        public override void WriteAllBytes(string path, byte[] data)
-        {
-            if (stepsLeft-- <= 0)
-            {
-                base.WriteAllBytes(path, data.AsSpan(0, data.Length / 2).ToArray());
-                throw new IOException("power lost while writing");
-            }
-            base.WriteAllBytes(path, data);
-        }
-
-        public override void Move(string from, string to)
-        {
-            if (stepsLeft-- <= 0) throw new IOException("power lost before renaming");
-            base.Move(from, to);
-        }
-    }
-
     [Fact]
     public void Values_survive_a_restart()
     {
@@ -52,6 +29,7 @@ public class FileSettingsStoreTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void A_write_interrupted_at_any_point_leaves_the_old_or_the_new_record(int crashAfter)
     {
         new FileSettingsStore(FilePath).SetString("stats", "old");

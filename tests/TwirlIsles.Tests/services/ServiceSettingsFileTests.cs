@@ -91,4 +91,15 @@ public class ServiceSettingsFileTests : TempFolderTests
         Assert.Equal(new ServiceSettings().studioTwitter, s.studioTwitter);
         Assert.Equal(text, File.ReadAllText(FilePath));
     }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read_like_any_other()
+    {
+        // Windows Notepad starts its UTF-8 files with a byte-order mark.
+        var text = "{ \"localProfile\": { \"name\": \"Mira\" }, \"adverts\": { \"enabled\": false } }";
+        File.WriteAllBytes(FilePath, [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+        var s = Load(null, out string report);
+        Assert.Equal("", report);
+        Assert.Equal(("Mira", false), (s.profileName, s.adverts));
+    }
 }
