@@ -25,6 +25,7 @@ public sealed class HeadlessGame
     public float FrameTime { get; set; }
     public SettingsStore Settings { get; }
     public RecordingUrlOpener Browser { get; }
+    /// <summary>The recording clients; null where the game runs on the local ones (see <see cref="GameOptions.UsesLocalServices"/>).</summary>
     public RecordingGameServices Services { get; }
     public RecordingAdClient Ads { get; }
     public List<SoundRequest> Sounds { get; } = new();
@@ -45,9 +46,11 @@ public sealed class HeadlessGame
         Settings = options.Settings ??= new MemorySettingsStore();
         Browser = (options.Browser as RecordingUrlOpener) ?? new RecordingUrlOpener();
         options.Browser ??= Browser;
-        Services = (options.GameServices as RecordingGameServices) ?? new RecordingGameServices();
+        // Given a settings file, the game runs on the app's own local clients, as a player's does.
+        bool local = options.UsesLocalServices;
+        Services = (options.GameServices as RecordingGameServices) ?? (local ? null : new RecordingGameServices());
         options.GameServices ??= Services;
-        Ads = (options.Ads as RecordingAdClient) ?? new RecordingAdClient();
+        Ads = (options.Ads as RecordingAdClient) ?? (local ? null : new RecordingAdClient());
         options.Ads ??= Ads;
         Session = GameSession.Create(options, scene =>
         {

@@ -26,6 +26,12 @@ public class DesktopServicesTests : TempFolderTests
         Assert.False(session.Refs.GameManager.services.adverts);
         Assert.True(session.Refs.GameManager.IsAuthenticated());
 
+        // The headless host given the same files runs on the same clients.
+        var headless = HeadlessGame.Create(settings: new MemorySettingsStore(), recordSounds: false, configure: o => o.ServiceSettingsFile = settingsFile);
+        Assert.IsType<LocalGameServices>(headless.Scene.GameServices);
+        Assert.IsType<LocalAdClient>(headless.Scene.Ads);
+        Assert.Equal("Mira", headless.Hub.services.profileName);
+
         // Without a settings file the game keeps the recording clients of the headless runs.
         var plain = GameSession.Create(new GameOptions());
         Assert.IsType<RecordingGameServices>(plain.Scene.GameServices);
