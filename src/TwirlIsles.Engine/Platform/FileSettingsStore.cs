@@ -91,7 +91,7 @@ public sealed class FileSettingsStore : SettingsStore
         {
             foreach (var kv in pending) values[kv.Key] = kv.Value;
             RecoveredFromDamage = true;
-            Promote(name);
+            if (Promote(name)) onDisk = pendingRead.Data;
             return;
         }
         var backup = Parse(fs.Read(BackupPath, MaxFileBytes).Data, out _);
@@ -105,17 +105,19 @@ public sealed class FileSettingsStore : SettingsStore
     }
 
     /// <summary>Makes the recovered record the save at once, so no later write can lose it.</summary>
-    private void Promote(string name)
+    private bool Promote(string name)
     {
         try
         {
             fs.Move(LegacyTempPath, target);
             fs.FlushFolder(Path.GetDirectoryName(target));
             Report($"{name} was recovered from an interrupted save");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report($"{name} was recovered from an interrupted save, but could not be put back in place ({e.Message})");
+            return false;
         }
     }
 

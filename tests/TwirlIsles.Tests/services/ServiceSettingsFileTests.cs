@@ -102,4 +102,16 @@ public class ServiceSettingsFileTests : TempFolderTests
         Assert.Equal("", report);
         Assert.Equal(("Mira", false), (s.profileName, s.adverts));
     }
+
+    [SkippableFact]
+    public void A_settings_file_that_is_a_FIFO_is_refused_at_once_and_not_replaced()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a FIFO made with mkfifo");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", FilePath)) mk.WaitForExit();
+        var load = Task.Run(() => (settings: Load(null, out string report), report));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "reading the FIFO hung the start");
+        Assert.Contains("not a regular file", load.Result.report);
+        Assert.Equal(new ServiceSettings().studioTwitter, load.Result.settings.studioTwitter);
+        Assert.False(File.Exists(FilePath) && new FileInfo(FilePath).Length > 0);
+    }
 }
