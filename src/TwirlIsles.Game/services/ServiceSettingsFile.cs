@@ -12,7 +12,8 @@ namespace TwirlIsles.Game.Services;
 /// checked on its own; one that is missing, of the wrong kind or not acceptable (an address that is not
 /// a plain http or https address, an identifier with odd characters) keeps its default and is reported
 /// on standard error, so a damaged file costs only what is damaged. A missing file is written out with
-/// the defaults, for the player to find and edit; an existing one is never rewritten.
+/// the defaults, for the player to find and edit; after that the game only rewrites its "options" section,
+/// the settings panel's, and keeps every other value as the player left it.
 /// </summary>
 public static class ServiceSettingsFile
 {
