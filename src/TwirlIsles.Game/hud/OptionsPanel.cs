@@ -159,6 +159,7 @@ public sealed class OptionsPanel : Component
         pressedFinger = -1;
         root.SetActive(true);
         card.SetActive(page != Page.Countdown);
+        SetBackdrop(BackdropAlpha);
         countdownRoot.SetActive(page == Page.Countdown);
         if (page == Page.Countdown)
         {
@@ -257,14 +258,27 @@ public sealed class OptionsPanel : Component
             Close();
             return;
         }
+        // The dimming lifts as the count runs, so the player sees the character again before it moves.
+        SetBackdrop(Mathf.Lerp(CountdownBackdropAlpha, 0, countdown / (CountdownBeat * CountdownBeats)));
         int beat = CountdownShown;
         countdownText.text = countdownDigits[beat - 1];
         float inBeat = (countdown % CountdownBeat) / CountdownBeat;
         float k = 1.35f - 0.35f * Mathf.Smooth(Math.Min(1, inBeat * 2.5f));
         countdownText.node.localScale = new Vec3(k, k, 1);
         var c = countdownText.color;
-        c.a = 1 - 0.6f * Mathf.Smooth(inBeat);
+        c.a = 1 - 0.35f * Mathf.Smooth(inBeat);
         countdownText.color = c;
+    }
+
+    /// <summary>How dark the backdrop is behind the panels, and at the start of the countdown.</summary>
+    public const float BackdropAlpha = 0.55f, CountdownBackdropAlpha = 0.35f;
+
+    private void SetBackdrop(float alpha)
+    {
+        if (backdrop == null) return;
+        var c = backdrop.color;
+        c.a = alpha;
+        backdrop.color = c;
     }
 
     private void Keys(InputState presses)

@@ -40,7 +40,7 @@ public static class OptionsScene
         // In front of the service cards, which never show while a panel does.
         panel.root = r.Node("OptionsRoot", camNode, new Vec3(0, 0, 9));
         panel.backdrop = r.Sprite("OptionsBackdrop", panel.root, art.Blank, new Vec3(0, 0, 1), OrderBackdrop,
-            new Rgba(0.04f, 0.06f, 0.1f, 0.55f), new Vec2(400, 400));
+            new Rgba(0.04f, 0.06f, 0.1f, OptionsPanel.BackdropAlpha), new Vec2(400, 400));
 
         panel.card = r.Node("OptionsCard", panel.root);
         panel.cardBack = r.Sprite("OptionsCardBack", panel.card, ui.PanelBack, Vec3.zero, OrderCard, Rgba.white,
@@ -59,10 +59,12 @@ public static class OptionsScene
             panel.rowMore[i] = r.Text("OptionsRow" + i + "More", row.node, ">", 0.32f, new Vec3(edge, 0, -0.01f), Ink, OrderText);
         }
 
-        panel.countdownRoot = r.Node("OptionsCountdown", panel.root);
-        panel.countdownText = r.Text("OptionsCountdownDigit", panel.countdownRoot, "3", 1.6f, Vec3.zero, Rgba.white, OrderText);
-        panel.countdownText.outlineColor = new Rgba(0.1f, 0.08f, 0.16f, 0.8f);
-        panel.countdownText.outlineWidth = 0.1f;
+        // Between the score and the character the player is about to take over again.
+        panel.countdownRoot = r.Node("OptionsCountdown", panel.root, new Vec3(0, 1.6f, 0));
+        panel.countdownText = r.Text("OptionsCountdownDigit", panel.countdownRoot, "3", 1.9f, Vec3.zero, Rgba.white, OrderText);
+        // Drawn like the score readout: white with the HUD's dark ink around it.
+        panel.countdownText.outlineColor = new Rgba(0.16f, 0.12f, 0.22f, 0.85f);
+        panel.countdownText.outlineWidth = 0.05f;
     }
 
     private static void BuildFocusRing(SceneRefs r)
