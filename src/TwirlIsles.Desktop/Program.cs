@@ -9,4 +9,7 @@ if (!options.TestScene)
     TwirlIsles.Game.Content.Sound.SoundLibrary.UseCacheFolder(options.CacheFolder());
     StartupWork.Begin();
 }
+// A developer's screenshot tour of every screen and theme (never set by a player).
+string tour = System.Environment.GetEnvironmentVariable(DevTour.FolderVariable);
+if (!string.IsNullOrEmpty(tour)) return DevTour.Run(tour, options);
 return new DesktopApp(options).Run();

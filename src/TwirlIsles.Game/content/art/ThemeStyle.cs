@@ -64,7 +64,7 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.WaterBank, "#6cc046"); t.Set(PaletteLayout.BankStone, "#b3aaa1"); t.Set(PaletteLayout.Water, "#4fc0f5");
         t.SkyTop = Col.Hex("#4fb4f5"); t.SkyMid = Col.Hex("#8fd3fb"); t.SkyBottom = Col.Hex("#dff6ff");
         t.Cloud = Col.Hex("#ffffff"); t.CloudShade = Col.Hex("#cfe6f7"); t.Sun = Col.Hex("#fff6c8");
-        t.Haze = Col.Hex("#cdebf7"); t.FarHill = Col.Hex("#8cc0d8"); t.NearHill = Col.Hex("#7cc659"); t.NearHillShade = Col.Hex("#58a548");
+        t.Haze = Col.Hex("#cdebf7"); t.FarHill = Col.Hex("#8cc0d8"); t.NearHill = Col.Hex("#4fa86a"); t.NearHillShade = Col.Hex("#3a8a58");
         t.SnowCap = Col.Hex("#f4fbff");
         t.FgDark = Col.Hex("#2f7d34"); t.FgMid = Col.Hex("#44a23f"); t.FgLight = Col.Hex("#79cf4f"); t.FgAccent = Col.Hex("#ffe066");
         t.TitleA = Col.Hex("#fff27a"); t.TitleB = Col.Hex("#ffb526"); t.TitleC = Col.Hex("#d7ff8a"); t.TitleD = Col.Hex("#5cc83c");
@@ -80,7 +80,7 @@ internal sealed class ThemeStyle
     {
         var t = Base();
         t.Name = "DESERT DUNES"; t.AccentHex = "#ffae27"; t.Land = Landscape.Dunes; t.Seed = 23;
-        t.Set(PaletteLayout.GrassTop, "#f6d58e"); t.Set(PaletteLayout.GrassSide, "#e5b567");
+        t.Set(PaletteLayout.GrassTop, "#f4c062"); t.Set(PaletteLayout.GrassSide, "#dc9a4c");
         t.Set(PaletteLayout.Earth, "#de9a5c"); t.Set(PaletteLayout.EarthDark, "#bb7442");
         t.Set(PaletteLayout.Rock, "#cf8d5e"); t.Set(PaletteLayout.RockDark, "#a86943");
         t.Set(PaletteLayout.Trunk, "#a8773f"); t.Set(PaletteLayout.TrunkDark, "#7c5430");
@@ -88,9 +88,9 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.PetalA, "#ff6f61"); t.Set(PaletteLayout.PetalB, "#ffb44d"); t.Set(PaletteLayout.FlowerCentre, "#ffe27a");
         t.Set(PaletteLayout.Stem, "#7ba43f"); t.Set(PaletteLayout.Debris, "#c9a47a");
         t.Set(PaletteLayout.WaterBank, "#e9c27a"); t.Set(PaletteLayout.BankStone, "#c98e62"); t.Set(PaletteLayout.Water, "#35c9c4");
-        t.SkyTop = Col.Hex("#5ab8ec"); t.SkyMid = Col.Hex("#a8daf0"); t.SkyBottom = Col.Hex("#ffe6b8");
+        t.SkyTop = Col.Hex("#4aa6e6"); t.SkyMid = Col.Hex("#9fd2ee"); t.SkyBottom = Col.Hex("#f6e8d2");
         t.Cloud = Col.Hex("#fffaf0"); t.CloudShade = Col.Hex("#f6d9b8"); t.Sun = Col.Hex("#fff0b0");
-        t.Haze = Col.Hex("#fbe1b8"); t.FarHill = Col.Hex("#e8b98a"); t.NearHill = Col.Hex("#f2c27a"); t.NearHillShade = Col.Hex("#d89a58");
+        t.Haze = Col.Hex("#f4d2b0"); t.FarHill = Col.Hex("#d08a6e"); t.NearHill = Col.Hex("#d27a48"); t.NearHillShade = Col.Hex("#a85632");
         t.SnowCap = Col.Hex("#fff2d6");
         t.FgDark = Col.Hex("#9c5a2e"); t.FgMid = Col.Hex("#c07a3a"); t.FgLight = Col.Hex("#e8a85a"); t.FgAccent = Col.Hex("#5f9a3c");
         t.TitleA = Col.Hex("#ffe9a6"); t.TitleB = Col.Hex("#ff9b2b"); t.TitleC = Col.Hex("#ffd0a0"); t.TitleD = Col.Hex("#f0683a");
@@ -115,10 +115,10 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.Stem, "#6aa6b6"); t.Set(PaletteLayout.Debris, "#a9bad4");
         t.Set(PaletteLayout.WaterBank, "#e4f0fa"); t.Set(PaletteLayout.BankStone, "#9aaed0"); t.Set(PaletteLayout.Water, "#7fd3f2");
         t.Set(PaletteLayout.Plank, "#b98e6a"); t.Set(PaletteLayout.SignBoard, "#c9a27c");
-        t.SkyTop = Col.Hex("#6f9ee6"); t.SkyMid = Col.Hex("#a9cdf4"); t.SkyBottom = Col.Hex("#eef6ff");
-        t.Cloud = Col.Hex("#ffffff"); t.CloudShade = Col.Hex("#d6e2f6"); t.Sun = Col.Hex("#ffffff");
-        t.Haze = Col.Hex("#e6f0fc"); t.FarHill = Col.Hex("#a8bfe6"); t.NearHill = Col.Hex("#8aa6d6"); t.NearHillShade = Col.Hex("#6a83b8");
-        t.SnowCap = Col.Hex("#ffffff");
+        t.SkyTop = Col.Hex("#2f5fc0"); t.SkyMid = Col.Hex("#5d8fe0"); t.SkyBottom = Col.Hex("#a8c8f0");
+        t.Cloud = Col.Hex("#e4eefc"); t.CloudShade = Col.Hex("#9fb8e6"); t.Sun = Col.Hex("#ffffff");
+        t.Haze = Col.Hex("#9db8e6"); t.FarHill = Col.Hex("#6c86c6"); t.NearHill = Col.Hex("#4f68a8"); t.NearHillShade = Col.Hex("#3a4f8a");
+        t.SnowCap = Col.Hex("#b4c8ea");
         t.FgDark = Col.Hex("#6f8fc4"); t.FgMid = Col.Hex("#a8c4ea"); t.FgLight = Col.Hex("#f4f9ff"); t.FgAccent = Col.Hex("#8fe0ff");
         t.TitleA = Col.Hex("#ffffff"); t.TitleB = Col.Hex("#86cbff"); t.TitleC = Col.Hex("#f0f6ff"); t.TitleD = Col.Hex("#a99bff");
         t.TitleOutline = Col.Hex("#1f4a86"); t.TitleShadow = Col.Hex("#203a6a");
@@ -169,9 +169,9 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.WaterBank, "#fff0f6"); t.Set(PaletteLayout.BankStone, "#b9e8f0"); t.Set(PaletteLayout.Water, "#ff9ec8");
         t.Set(PaletteLayout.Plank, "#e9b07a"); t.Set(PaletteLayout.Rope, "#ffffff"); t.Set(PaletteLayout.Post, "#ff8fb8");
         t.Set(PaletteLayout.SignBoard, "#ffe0ec"); t.Set(PaletteLayout.Wood, "#eab47c");
-        t.SkyTop = Col.Hex("#a99cff"); t.SkyMid = Col.Hex("#d6b4f6"); t.SkyBottom = Col.Hex("#ffd8ec");
+        t.SkyTop = Col.Hex("#5f7fe8"); t.SkyMid = Col.Hex("#8fa2f2"); t.SkyBottom = Col.Hex("#cfc8fa");
         t.Cloud = Col.Hex("#fff4fb"); t.CloudShade = Col.Hex("#f4c6e6"); t.Sun = Col.Hex("#fffbe0");
-        t.Haze = Col.Hex("#ffe2f2"); t.FarHill = Col.Hex("#e6b0e8"); t.NearHill = Col.Hex("#ff9cc8"); t.NearHillShade = Col.Hex("#e676ac");
+        t.Haze = Col.Hex("#d8d0fa"); t.FarHill = Col.Hex("#a98ee6"); t.NearHill = Col.Hex("#5cc8b4"); t.NearHillShade = Col.Hex("#3ea894");
         t.SnowCap = Col.Hex("#ffffff");
         t.FgDark = Col.Hex("#c75a9e"); t.FgMid = Col.Hex("#f08cc0"); t.FgLight = Col.Hex("#ffc4e0"); t.FgAccent = Col.Hex("#8ce8d4");
         t.TitleA = Col.Hex("#fff0f8"); t.TitleB = Col.Hex("#ff6fb5"); t.TitleC = Col.Hex("#e8fff8"); t.TitleD = Col.Hex("#6fd8c8");
