@@ -18,6 +18,9 @@ public static class ThemeScene
     private const float SegmentWidth = BGMountains.SegmentSpacing + 0.02f;
     private static readonly Vec2 SegmentSize = new(SegmentWidth, SegmentWidth * 0.5f);
 
+    /// <summary>The near range's foot as a fraction of a segment's height (its image has that many more rows).</summary>
+    private const float ThemePainterFoot = Content.Art.ThemePainter.NearFoot / 256f;
+
     /// <summary>
     /// The cloud bank stands still, so its pieces meet edge to edge: it is translucent, and an overlap
     /// like the drifting ranges' would show as a brighter seam down the screen.
@@ -42,7 +45,9 @@ public static class ThemeScene
             haze[i] = r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, HazeY, -0.5f), -90, null, HazeSize);
 
         var far = Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.78f, FarDepth), -80);
-        var near = Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.95f, NearDepth), -70);
+        // The near range's image is taller than the others by its foot, which hangs below the same ridge.
+        float foot = SegmentSize.y * ThemePainterFoot;
+        var near = Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.95f - foot * 0.5f, NearDepth), -70, SegmentSize + new Vec2(0, foot));
         var foreground = r.Sprite("Foreground", cam, start.Fg, ForegroundAt, 50, null, ForegroundSize);
 
         // Copies beyond the ends, for screens wider than the portrait one the backdrop is laid out for.
@@ -71,16 +76,18 @@ public static class ThemeScene
             skySize = skySize,
         });
 
+        cam.Add(new ForegroundStrip());
         FillThemes(r, themes);
         SizeCourseLists(r);
     }
 
     /// <summary>Three segments of one range, a segment's width apart and centred on the camera.</summary>
-    private static SpriteView[] Range(SceneRefs r, string baseName, SceneNode cam, SpriteImage image, Vec3 centre, int order)
+    private static SpriteView[] Range(SceneRefs r, string baseName, SceneNode cam, SpriteImage image, Vec3 centre, int order, Vec2 size = default)
     {
+        if (size.x <= 0) size = SegmentSize;
         var segments = new SpriteView[3];
         for (int i = 0; i < 3; i++)
-            segments[i] = r.Sprite(baseName + i, cam, image, centre + new Vec3((i - 1) * BGMountains.SegmentSpacing, 0, 0), order, null, SegmentSize);
+            segments[i] = r.Sprite(baseName + i, cam, image, centre + new Vec3((i - 1) * BGMountains.SegmentSpacing, 0, 0), order, null, size);
         return segments;
     }
 

@@ -81,9 +81,53 @@ internal static class ScreenProbe
     public static IEnumerable<SpriteView> Foreground(HeadlessGame game) =>
         Drawn(game, s => s.node.Name.StartsWith("Foreground", StringComparison.Ordinal));
 
-    /// <summary>How opaque the foreground strip is at a screen point.</summary>
-    public static float ForegroundAlpha(HeadlessGame game, Vec2 p) =>
-        Foreground(game).Select(s => Sample(game, s, p).a).DefaultIfEmpty(0).Max();
+    /// <summary>
+    /// The points of <paramref name="area"/> (on a grid of <paramref name="step"/> pixels) where the
+    /// foreground strip is more than faintly opaque.
+    /// </summary>
+    public static List<Vec2> ForegroundIn(HeadlessGame game, ScreenRect area, float step = 3)
+    {
+        var hits = new List<Vec2>();
+        foreach (var sv in Foreground(game))
+        {
+            var r = RectOf(game, sv);
+            if (!r.Overlaps(area)) continue;
+            for (float y = MathF.Max(area.Y0, r.Y0); y < MathF.Min(area.Y1, r.Y1); y += step)
+            for (float x = MathF.Max(area.X0, r.X0); x < MathF.Min(area.X1, r.X1); x += step)
+                if (Sample(game, sv, new Vec2(x, y)).a > 0.15f) hits.Add(new Vec2(x, y));
+        }
+        return hits;
+    }
+
+    /// <summary>Those of <paramref name="points"/> at which the foreground strip is more than faintly opaque.</summary>
+    public static List<Vec2> ForegroundAt(HeadlessGame game, IEnumerable<Vec2> points)
+    {
+        var strip = Foreground(game).Select(s => (s, r: RectOf(game, s))).ToList();
+        var hits = new List<Vec2>();
+        foreach (var p in points)
+            foreach (var (s, r) in strip)
+                if (r.Contains(p) && Sample(game, s, p).a > 0.15f) { hits.Add(p); break; }
+        return hits;
+    }
+
+    /// <summary>Screen points spread over a tile's cap, its walking surface and the foot of its lip, as the camera shows them.</summary>
+    public static IEnumerable<Vec2> CapPoints(HeadlessGame game, Platform tile)
+    {
+        var top = tile.topPlatform;
+        var cam = game.Refs.MainCameraView;
+        var screen = new ScreenRect(0, 0, game.Scene.Screen.width, game.Scene.Screen.height);
+        foreach (float y in new[] { 1.02f, 0.9f })
+            for (float x = -0.47f; x <= 0.471f; x += 0.094f)
+                for (float z = -2.75f; z <= 2.751f; z += 0.1375f)
+                {
+                    var s = cam.WorldToScreenPoint(top.TransformPoint(new Vec3(x, y, z)));
+                    var p = new Vec2(s.x, s.y);
+                    if (s.z > 0 && screen.Contains(p)) yield return p;
+                }
+    }
+
+    /// <summary>The screen box of a sprite drawn by whichever camera shows its node.</summary>
+    public static ScreenRect BoxOf(HeadlessGame game, SceneNode node) => RectOf(game, node.Require<SpriteView>());
 
     /// <summary>The screen box of a tile's cap (the surface the character lands on and its lip).</summary>
     public static ScreenRect TopOf(HeadlessGame game, Platform tile)

@@ -11,6 +11,9 @@ internal static class ThemePainter
 
     private const int LW = 512, LH = 256;
 
+    /// <summary>Rows the near range's image runs on below the others' (its foot reaches the bottom of the screen).</summary>
+    public const int NearFoot = 128;
+
     public static ThemeArt Build(ThemeStyle t, int index) => new()
     {
         Palette = Palette(t),
@@ -348,12 +351,12 @@ internal static class ThemePainter
             // Lighting reads the slope over a wider window so faces light as whole planes, not streaks.
             float broad = (top[(x + 8) % LW] - top[(x + LW - 8) % LW]) / 16f;
             int y0 = Math.Max(0, (int)top[x] - 2);
-            for (int y = y0; y < LH; y++)
+            for (int y = y0; y < c.H; y++)
             {
                 float d = (top[x] - (y + 0.5f)) * inv;
                 float cov = Sdf.Coverage(d);
                 if (cov <= 0) continue;
-                c.Blend(y * LW + x, paint(x, y, y + 0.5f - top[x], broad), cov);
+                c.Blend(y * c.W + x, paint(x, y, y + 0.5f - top[x], broad), cov);
             }
         }
     }
@@ -377,7 +380,8 @@ internal static class ThemePainter
 
     private static SpriteImage Mountains(ThemeStyle t, bool far)
     {
-        var c = new Canvas(LW, LH);
+        // The near range reaches further down, to the bottom of the screen, under the tiles.
+        var c = new Canvas(LW, far ? LH : LH + NearFoot);
         int seed = t.Seed + (far ? 100 : 200);
         float[] top;
         float snowLine = -1;
@@ -480,7 +484,8 @@ internal static class ThemePainter
         var c = new Canvas(LW, LH);
         var rnd = new ArtRandom(t.Seed + 300);
         var ground = Harmonics(226, t.Seed + 301, 5, 3, 2);
-        // Props stand behind the ground strip so their bases disappear into it.
+        // Props stand behind the ground strip so their bases disappear into it. Everything stays low: the
+        // strip runs along the bottom of the screen under the course, never up into the tiles.
         switch (t.Land)
         {
             case Landscape.Dunes: Cacti(c, t, rnd, ground); break;
@@ -507,7 +512,7 @@ internal static class ThemePainter
         {
             float bx = (i + rnd.Range(0.1f, 0.9f)) * LW / count;
             float gy = ground[(int)bx % LW] + 6;
-            float s = rnd.Range(0.75f, 1.25f) * (t.Land == Landscape.Peaks ? 1.2f : 1f);
+            float s = rnd.Range(0.5f, 0.78f) * (t.Land == Landscape.Peaks ? 1.15f : 1f);
             var parts = new List<Shape>();
             int n = 3 + rnd.Int(3);
             for (int k = 0; k < n; k++)
@@ -562,12 +567,12 @@ internal static class ThemePainter
         var green = Col.Hex("#5f9a3c"); var greenLight = Col.Hex("#86c05a"); var greenDark = Col.Hex("#3f6e2a");
         for (int i = 0; i < 4; i++)
         {
-            float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 4, gy = ground[(int)x] + 8, h = rnd.Range(50, 80);
+            float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 4, gy = ground[(int)x] + 8, h = rnd.Range(26, 38);
             float side = rnd.Float() < 0.5f ? -1 : 1;
             var body = Sdf.Union(
-                Sdf.Segment(x, gy, x, gy - h, 10),
-                Sdf.Stroke(6.5f, x, gy - h * 0.45f, x + side * 18, gy - h * 0.45f, x + side * 18, gy - h * 0.75f),
-                Sdf.Stroke(5.5f, x, gy - h * 0.3f, x - side * 15, gy - h * 0.3f, x - side * 15, gy - h * 0.5f));
+                Sdf.Segment(x, gy, x, gy - h, 7),
+                Sdf.Stroke(4.5f, x, gy - h * 0.45f, x + side * 12, gy - h * 0.45f, x + side * 12, gy - h * 0.75f),
+                Sdf.Stroke(4f, x, gy - h * 0.3f, x - side * 10, gy - h * 0.3f, x - side * 10, gy - h * 0.5f));
             var s = WrapX(body, x, 34);
             c.Fill(Sdf.Grow(s, 2), greenDark);
             c.Fill(s, (px, py) => Col.Mix(greenLight, green, Col.Smooth(-6, 6, WrapDx(px, x) + 4)));
@@ -585,7 +590,7 @@ internal static class ThemePainter
     {
         for (int i = 0; i < 7; i++)
         {
-            float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 7, gy = ground[(int)x] + 8, h = rnd.Range(30, 60), w = rnd.Range(8, 13);
+            float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 7, gy = ground[(int)x] + 8, h = rnd.Range(18, 30), w = rnd.Range(6, 9);
             float lean = rnd.Range(-8, 8);
             var shard = WrapX(Sdf.Polygon(x - w, gy, x + w, gy, x + w * 0.4f + lean, gy - h * 0.8f, x + lean, gy - h), x, w + 12);
             c.Fill(Sdf.Grow(shard, 1.5f), Col.Dark(t.FgDark, 0.2f));
@@ -594,7 +599,7 @@ internal static class ThemePainter
         // Small snowy pines.
         for (int i = 0; i < 5; i++)
         {
-            float x = rnd.Range(0, LW), gy = ground[(int)x] + 6, h = rnd.Range(40, 64);
+            float x = rnd.Range(0, LW), gy = ground[(int)x] + 6, h = rnd.Range(22, 32);
             var pine = WrapX(Sdf.Union(
                 Sdf.Polygon(x - h * 0.32f, gy - h * 0.2f, x + h * 0.32f, gy - h * 0.2f, x, gy - h * 0.7f),
                 Sdf.Polygon(x - h * 0.25f, gy - h * 0.5f, x + h * 0.25f, gy - h * 0.5f, x, gy - h)), x, h * 0.4f);
@@ -608,7 +613,7 @@ internal static class ThemePainter
         var colours = new[] { Col.Hex("#ff6fa8"), Col.Hex("#7fd6ff"), Col.Hex("#ffd84a"), Col.Hex("#8ee8c8") };
         for (int i = 0; i < 5; i++)
         {
-            float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 5, gy = ground[(int)x] + 6, h = rnd.Range(50, 80), r = rnd.Range(13, 19);
+            float x = (i + rnd.Range(0.2f, 0.8f)) * LW / 5, gy = ground[(int)x] + 6, h = rnd.Range(20, 28), r = rnd.Range(8, 11);
             var col = colours[i % colours.Length];
             var stick = WrapX(Sdf.Segment(x, gy, x, gy - h, 2.5f), x, 5);
             c.Fill(Sdf.Grow(stick, 1.2f), Col.Hex("#c890a8"));
@@ -631,7 +636,7 @@ internal static class ThemePainter
     {
         for (int i = 0; i < 9; i++)
         {
-            float x = (i + rnd.Range(0.1f, 0.9f)) * LW / 9, gy = ground[(int)x] + 8, h = rnd.Range(22, 50), w = rnd.Range(16, 28);
+            float x = (i + rnd.Range(0.1f, 0.9f)) * LW / 9, gy = ground[(int)x] + 8, h = rnd.Range(14, 28), w = rnd.Range(12, 22);
             var rock = WrapX(Sdf.Grow(Sdf.Polygon(x - w, gy, x - w * 0.7f, gy - h * 0.7f, x - w * 0.1f, gy - h, x + w * 0.6f, gy - h * 0.8f, x + w, gy), 2f), x, w + 4);
             c.Fill(rock, (px, py) =>
             {
@@ -643,7 +648,7 @@ internal static class ThemePainter
         }
         for (int i = 0; i < 30; i++)
         {
-            float ex = rnd.Range(0, LW), ey = rnd.Range(120, 220), er = rnd.Range(1f, 2.4f);
+            float ex = rnd.Range(0, LW), ey = rnd.Range(185, 235), er = rnd.Range(1f, 2.4f);
             c.Soft(WrapX(Sdf.Circle(ex, ey, er * 2.4f), ex, 10), Col.Alpha(t.FgAccent, 0.3f), 3f);
             c.Fill(WrapX(Sdf.Circle(ex, ey, er), ex, 4), Col.Light(t.FgAccent, 0.5f));
         }
