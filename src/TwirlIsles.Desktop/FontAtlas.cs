@@ -55,6 +55,18 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(f, true, 0);
     }
 
+    /// <summary>Loads a TrueType face held in memory at a pixel size; null when it cannot be read.</summary>
+    public static FontAtlas Load(byte[] ttf, int pixelSize)
+    {
+        var f = Raylib.LoadFontFromMemory(".ttf", ttf, pixelSize, Codepoints, Codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+            return null;
+        }
+        return new FontAtlas(f, true, 0);
+    }
+
     /// <summary>Raylib's built-in pixel font, for machines without any usable font file.</summary>
     public static FontAtlas BuiltIn()
     {

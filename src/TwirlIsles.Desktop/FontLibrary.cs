@@ -1,10 +1,11 @@
 namespace TwirlIsles.Desktop;
 
 /// <summary>
-/// The bold and regular faces found on this machine (common system fonts on Linux, macOS and Windows), each
-/// loaded lazily at a few pixel sizes; text picks the smallest size at least as large as it is drawn, so
-/// glyphs are only ever shrunk a little (with mipmaps) or enlarged a little. Without any font file the
-/// built-in Raylib font is used.
+/// The game's own rounded face (Fredoka One, shipped inside the app under the SIL Open Font License, see
+/// fonts/OFL.txt) draws every text, bold or not, the same on every OS; it matches the bubbly title letters.
+/// Each size is loaded lazily; text picks the smallest size at least as large as it is drawn, so glyphs are
+/// only ever shrunk a little (with mipmaps) or enlarged a little. Should the face ever fail to load, the
+/// bold and regular faces found on this machine stand in, and without any font file the built-in Raylib font.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -50,6 +51,11 @@ internal sealed class FontLibrary : IDisposable
         "%WINDIR%/Fonts/verdana.ttf",
     };
 
+    /// <summary>The embedded resource holding the game's face.</summary>
+    public const string OwnFaceResource = "fonts.FredokaOne-Regular.ttf";
+
+    private byte[] ownFace;
+    private readonly FontAtlas[] own = new FontAtlas[Sizes.Length];
     private string boldPath, regularPath;
     private readonly FontAtlas[] bold = new FontAtlas[Sizes.Length];
     private readonly FontAtlas[] regular = new FontAtlas[Sizes.Length];
@@ -57,6 +63,7 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary()
     {
+        ownFace = ReadOwnFace();
         boldPath = FindFirst(BoldCandidates);
         regularPath = FindFirst(RegularCandidates) ?? boldPath;
         boldPath ??= regularPath;
@@ -67,6 +74,16 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The atlas to draw text of this pixel height with.</summary>
     public FontAtlas Get(bool isBold, float pixelHeight)
     {
+        int size = 0;
+        while (size < Sizes.Length - 1 && Sizes[size] < pixelHeight * 0.95f) size++;
+        if (ownFace != null)
+        {
+            if (own[size] != null) return own[size];
+            own[size] = FontAtlas.Load(ownFace, Sizes[size]);
+            if (own[size] != null) return own[size];
+            Console.Error.WriteLine("Twirl Isles: could not load the game's face; using the system's fonts");
+            ownFace = null;
+        }
         string path = isBold ? boldPath : regularPath;
         if (path == null) return builtIn ??= FontAtlas.BuiltIn();
         int k = 0;
@@ -83,6 +100,15 @@ internal sealed class FontLibrary : IDisposable
             }
         }
         return set[k];
+    }
+
+    private static byte[] ReadOwnFace()
+    {
+        using var s = typeof(FontLibrary).Assembly.GetManifestResourceStream(OwnFaceResource);
+        if (s == null) return null;
+        using var m = new MemoryStream();
+        s.CopyTo(m);
+        return m.ToArray();
     }
 
     private static string FindFirst(string[] candidates)
@@ -104,6 +130,7 @@ internal sealed class FontLibrary : IDisposable
     {
         for (int i = 0; i < Sizes.Length; i++)
         {
+            own[i]?.Dispose(); own[i] = null;
             bold[i]?.Dispose(); bold[i] = null;
             regular[i]?.Dispose(); regular[i] = null;
         }
