@@ -87,6 +87,15 @@ public sealed class CharacterMenu : Component
 
     public int CharacterCount => controls.charHead.Length;
 
+    /// <summary>
+    /// The large portrait of the browsed character: left foot, right foot, head, eyes, left cheek, right
+    /// cheek, left hand, right hand. It fades with the texts and bobs gently while the menu is open.
+    /// </summary>
+    public SpriteView[] portrait = Array.Empty<SpriteView>();
+    public Vec3 portraitRest;
+    private const float BobHeight = 0.05f, BobRate = 2.4f;
+    private float bobTime;
+
     protected override void Awake()
     {
         gm = node.Require<GameManager>();
@@ -119,6 +128,8 @@ public sealed class CharacterMenu : Component
         counterText = new string[n];
         for (int i = 0; i < n; i++) counterText[i] = TwoDigits(i + 1);
     }
+
+    private const int PortraitParts = 8;
 
     private TextLabel Label(string nodeName) => Require(nodeName).Require<TextLabel>();
 
@@ -216,6 +227,14 @@ public sealed class CharacterMenu : Component
     /// <summary>Puts that character's head, eyes, cheeks, hands and feet on the player figure.</summary>
     public void ChangeChar(int theCharacter)
     {
+        if (portrait.Length == PortraitParts)
+        {
+            portrait[0].sprite = portrait[1].sprite = controls.charFoot[theCharacter];
+            portrait[2].sprite = controls.charHead[theCharacter];
+            portrait[3].sprite = controls.charEyes[theCharacter];
+            portrait[4].sprite = portrait[5].sprite = controls.charCheek[theCharacter];
+            portrait[6].sprite = portrait[7].sprite = controls.charHand[theCharacter];
+        }
         controls.playerHead.sprite = controls.charHead[theCharacter];
         controls.playerEyes.sprite = controls.charEyes[theCharacter];
         for (int i = 0; i < 2; i++)
@@ -359,6 +378,7 @@ public sealed class CharacterMenu : Component
     {
         if (gm.gameStage == GameStage.CharacterMenu) HandleInput();
         FadeTexts();
+        Bob();
     }
 
     private void HandleInput()
@@ -530,6 +550,16 @@ public sealed class CharacterMenu : Component
         btnDown = null;
     }
 
+    private void Bob()
+    {
+        if (portrait.Length == 0 || portrait[2].color.a <= 0) return;
+        bobTime += scene.Clock.DeltaTime;
+        if (bobTime > MathF.Tau / BobRate) bobTime -= MathF.Tau / BobRate;
+        var p = portraitRest;
+        p.y += BobHeight * MathF.Sin(bobTime * BobRate);
+        portrait[0].node.Parent.localPosition = p;
+    }
+
     private void FadeTexts()
     {
         if (fadeStage != 1 && fadeStage != 2) return;
@@ -554,6 +584,7 @@ public sealed class CharacterMenu : Component
             env = Rgba.Lerp(accent, envColorTransparent, t);
         }
         charNameMesh.color = texts;
+        for (int i = 0; i < portrait.Length; i++) portrait[i].color = texts;
         goldText.color = texts;
         currentChar.color = texts;
         maxChar.color = texts;

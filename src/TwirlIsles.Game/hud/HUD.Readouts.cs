@@ -8,6 +8,7 @@ public sealed partial class HUD
 {
     private readonly Vec3 bonusStartPos = new(0, 2.8f, 0);
     private readonly Vec3 bonusEndPos = new(0, 4.6f, 0);
+    private Rgba bonusColor = Rgba.white;
 
     /// <summary>Shows a new run score with a pop; a pop in progress starts again.</summary>
     public void SetScore(int score)
@@ -27,6 +28,8 @@ public sealed partial class HUD
     {
         bonusTextTr.localPosition = bonusStartPos;
         NumberText.ShowPlus(bonusText, bonus);
+        // The streak's reward wears the island's accent, fully opaque, so it reads over any cloud.
+        bonusColor = EnvironmentAccent.WithAlpha(1);
         bonusTextState = BonusRise;
         bonusTextTimer = 0;
         gm.nextBonus = bonus;
@@ -63,7 +66,7 @@ public sealed partial class HUD
             case BonusRise:
                 if (StageOver(ref bonusTextState, ref bonusTextTimer, BonusFloatAway)) break;
                 float t = Eased(ref bonusTextTimer, 5);
-                bonusText.color = Rgba.Lerp(transparent, semiOpaque, t);
+                bonusText.color = Rgba.Lerp(bonusColor.WithAlpha(0), bonusColor, t);
                 bonusTextTr.localPosition = bonusStartPos;
                 bonusTextTr.localScale = Uniform(1, 1.3f, t);
                 break;
@@ -74,7 +77,7 @@ public sealed partial class HUD
                     break;
                 }
                 t = Eased(ref bonusTextTimer, 4);
-                bonusText.color = Rgba.Lerp(semiOpaque, transparent, t);
+                bonusText.color = Rgba.Lerp(bonusColor, bonusColor.WithAlpha(0), t);
                 bonusTextTr.localPosition = Vec3.Lerp(bonusStartPos, bonusEndPos, t);
                 bonusTextTr.localScale = Uniform(1.3f, 0.8f, t);
                 break;

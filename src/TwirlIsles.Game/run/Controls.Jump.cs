@@ -84,7 +84,9 @@ public sealed partial class Controls
         velocity = Vec3.zero;
 
         anim.SetTrigger(idIdle);
+        // Awake now: the letters already in the air go with the snore.
         snoreZs.Stop();
+        snoreZs.Clear();
         startTreeAnim.CrossFade(clipBreak, 0.1f);
 
         sfx.PlaySound(Sfx.RunStart);

@@ -14,7 +14,15 @@ public static class CharacterMenuScene
     private const int OkImage = 10, NextImage = 11, PreviousImage = 12;
 
     private const int TextOrder = 40;
-    private static readonly Rgba Outline = new(0.12f, 0.1f, 0.22f, 0.55f);
+    /// <summary>Every text of the menu is outlined in full, so it reads on snow, sand, frosting and sky alike.</summary>
+    private static readonly Rgba Outline = new(0.12f, 0.1f, 0.22f, 1f);
+    private const float OutlineWidth = 0.11f;
+
+    /// <summary>The arrows stand low beside the figure, clear of the tree's crown whatever the window.</summary>
+    private const float ArrowX = 2.2f, ArrowY = -1.45f;
+
+    /// <summary>Where the large portrait of the browsed character stands (its feet), and how large it is.</summary>
+    private const float PortraitY = 0.55f, PortraitScale = 2.6f;
 
     public static void Build(SceneRefs r)
     {
@@ -34,8 +42,8 @@ public static class CharacterMenuScene
         Label(r, "CMGold", menu, "0", 0.4f, new Vec3(2.05f, 4.6f, 0), clear, TextAlign.Right);
         r.Sprite("CMGoldIcon", menu, ui.GoldIcon, new Vec3(2.42f, 4.62f, 0), TextOrder, null, new Vec2(0.42f, 0.42f));
 
-        hud.button[PreviousFace] = r.Button("CMLeft", menu, ui.ButtonUp[PreviousImage], new Vec3(-2.1f, -0.55f, 0), TextOrder, 1.3f);
-        hud.button[NextFace] = r.Button("CMRight", menu, ui.ButtonUp[NextImage], new Vec3(2.1f, -0.55f, 0), TextOrder, 1.3f);
+        hud.button[PreviousFace] = r.Button("CMLeft", menu, ui.ButtonUp[PreviousImage], new Vec3(-ArrowX, ArrowY, 0), TextOrder, 1.3f);
+        hud.button[NextFace] = r.Button("CMRight", menu, ui.ButtonUp[NextImage], new Vec3(ArrowX, ArrowY, 0), TextOrder, 1.3f);
 
         // The price sits on the first line of its description ("\nTO UNLOCK"), the coin right of the number;
         // the group's scale sizes the whole block while its parts keep their own small local positions.
@@ -47,11 +55,41 @@ public static class CharacterMenuScene
         r.Sprite("CMPriceGoldIcon", price, ui.GoldIcon, r.CharacterMenu.priceGoldPos1, TextOrder, clear, new Vec2(0.17f, 0.17f));
         Label(r, "CMPriceDesc", price, "", line * 0.8f, new Vec3(0.17f, -0.81f - line * 0.42f, 0), Rgba.white);
 
+        BuildPortrait(r, menu);
+
         var ok = r.Node("CMOK", menu, new Vec3(0, -3.55f, 0));
         var okFace = r.Sprite("CMOKSprite", ok, ui.ButtonUp[OkImage], Vec3.zero, TextOrder);
         var size = okFace.DrawSize;
         ok.Add(new Collider2D(new Vec2(size.x * 1.1f, size.y * 1.1f)));
         hud.button[OkFace] = okFace;
+    }
+
+    /// <summary>
+    /// The character browsed, large, upright and awake in the sky over the tree (where the figure itself
+    /// sleeps on its branch): head, eyes, cheeks, hands and feet laid out as it stands, in full colour even
+    /// while locked, so the player sees the face of what they buy.
+    /// </summary>
+    private static void BuildPortrait(SceneRefs r, SceneNode menu)
+    {
+        var first = r.Art.Characters[0];
+        var clear = new Rgba(1, 1, 1, 0);
+        var portrait = r.Node("CMPortrait", menu, new Vec3(0, PortraitY, 0));
+        portrait.localScale = new Vec3(PortraitScale, PortraitScale, 1);
+        var cm = r.CharacterMenu;
+        cm.portrait = new[]
+        {
+            r.Sprite("CMPortraitLeftFoot", portrait, first.Foot, new Vec3(-0.12f, 0f, 0), TextOrder, clear),
+            r.Sprite("CMPortraitRightFoot", portrait, first.Foot, new Vec3(0.12f, 0f, 0), TextOrder, clear),
+            r.Sprite("CMPortraitHead", portrait, first.Head, new Vec3(0, 0.32f, 0), TextOrder + 1, clear),
+            r.Sprite("CMPortraitEyes", portrait, first.Eyes, new Vec3(0, 0.36f, 0), TextOrder + 3, clear),
+            r.Sprite("CMPortraitLeftCheek", portrait, first.Cheek, new Vec3(-0.17f, 0.26f, 0), TextOrder + 2, clear),
+            r.Sprite("CMPortraitRightCheek", portrait, first.Cheek, new Vec3(0.17f, 0.26f, 0), TextOrder + 2, clear),
+            r.Sprite("CMPortraitLeftHand", portrait, first.Hand, new Vec3(-0.31f, 0.23f, 0), TextOrder + 4, clear),
+            r.Sprite("CMPortraitRightHand", portrait, first.Hand, new Vec3(0.31f, 0.23f, 0), TextOrder + 4, clear),
+        };
+        cm.portrait[0].flipX = true;
+        cm.portrait[6].flipX = true;
+        cm.portraitRest = portrait.localPosition;
     }
 
     private static void FillContent(SceneRefs r)
@@ -75,6 +113,7 @@ public static class CharacterMenuScene
     {
         var label = r.Text(name, parent, text, size, at, color, TextOrder, align);
         label.outlineColor = Outline;
+        label.outlineWidth = OutlineWidth;
         return label;
     }
 }

@@ -22,6 +22,9 @@ public static class HudScene
 
     private const float LabelSize = 0.34f, CaptionSize = 0.3f;
 
+    /// <summary>The streak reward's "+2" and the game-over "BEST" over the best score: big enough to catch the eye.</summary>
+    public const float BonusSize = 0.9f, BestCaptionSize = 0.4f;
+
     private const float BonusLaneDrop = -0.35f;
 
     private static readonly Rgba Ink = new(0.16f, 0.12f, 0.22f, 0.85f);
@@ -241,7 +244,10 @@ public static class HudScene
         Vec3 At(float x, float y) => new Vec3(x, y, 0) - origin;
 
         r.Sprite("GOBack", go, RoundedBox("go-back", BackSize, 0.36f), new Vec3(0.02f, 0.95f, 0), OrderPanel, PanelShade);
-        Caption(r, go, "GOBest", "BEST", At(0, 2.45f), SoftWhite, outline: true);
+        var bestCaption = Caption(r, go, "GOBest", "BEST", At(0, 2.45f), Rgba.white, outline: true);
+        bestCaption.fontSize = BestCaptionSize;
+        bestCaption.outlineColor = Ink.WithAlpha(1);
+        bestCaption.outlineWidth = 0.1f;
 
         var goal = r.Text("GOGoal", go, "NEXT GOAL", LabelSize, new Vec3(0, 2.42f, 0), Clear, OrderText);
         goal.outlineColor = Ink;
@@ -294,8 +300,9 @@ public static class HudScene
         // The HUD pops the bonus at 2.8 and floats it up to 4.6 in its parent's frame; the lane lowers that
         // path a little, so that the popup starts clear below the score and ends inside it.
         var lane = r.Node("BonusLane", root, new Vec3(0, BonusLaneDrop, 0));
-        var bonus = r.Text("Bonus", lane, "", 0.62f, new Vec3(0, 2.8f, 0), Clear, OrderReadout + 1);
-        bonus.outlineColor = Ink;
+        var bonus = r.Text("Bonus", lane, "", BonusSize, new Vec3(0, 2.8f, 0), Clear, OrderReadout + 1);
+        bonus.outlineColor = Ink.WithAlpha(1);
+        bonus.outlineWidth = 0.1f;
 
         // The high-score line stands beside the score rather than on the panel, so that its reveal is
         // not hidden by the panel's own fade-in.

@@ -9,9 +9,9 @@ namespace TwirlIsles.Tests.Characters;
 /// </summary>
 internal static class MenuVisit
 {
-    public static HeadlessGame InCharacterMenu(string stats = null, string uc = null)
+    public static HeadlessGame InCharacterMenu(string stats = null, string uc = null, int width = 540, int height = 960)
     {
-        var game = Play.AtMenu(stats, uc);
+        var game = Play.AtMenu(stats, uc, width: width, height: height);
         Open(game);
         return game;
     }
