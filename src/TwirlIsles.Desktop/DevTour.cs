@@ -29,7 +29,7 @@ internal static class DevTour
             g.TapNode("MMStart");
             var bot = new Bot(g, 3) { UseMenus = false, SuperJumps = true };
             bot.Step(60 * 7);
-            return g.Hub.gameStage == Controls.StagePlaying;
+            return g.Hub.gameStage == GameStage.Playing;
         }),
         ("crash", false, false, g =>
         {
@@ -43,7 +43,7 @@ internal static class DevTour
         {
             g.TapNode("MMStart");
             var bot = new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6, SuperJumpChance = 0.5f };
-            bool over = bot.StepUntil(() => g.Hub.gameStage == Controls.StageGameOver, 9000);
+            bool over = bot.StepUntil(() => g.Hub.gameStage == GameStage.GameOver, 9000);
             g.StepSeconds(4);
             return over;
         }),
@@ -87,7 +87,7 @@ internal static class DevTour
             {
                 if (!string.IsNullOrEmpty(shotFilter) && Array.IndexOf(shotFilter.Split(','), shot.name) < 0) continue;
                 var game = Create(theme, shot.guided, shot.services, options);
-                game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && !game.Controls.freezeBtns, 3000);
+                game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 3000);
                 game.StepSeconds(0.5f);
                 bool ok = shot.visit(game);
                 if (!ok) { failures++; Console.Error.WriteLine($"tour: theme {theme} {shot.name} did not reach its screen"); }

@@ -76,7 +76,7 @@ public sealed class ForegroundStrip : Component
         return 1f;
     }
 
-    private bool InRun => gm.gameStage == Controls.StagePlaying || gm.gameStage == Controls.StageDropIn;
+    private bool InRun => gm.gameStage == GameStage.Playing || gm.gameStage == GameStage.DropIn;
 
     protected override void LateUpdate()
     {

@@ -13,7 +13,7 @@ public class PortraitTests
     [InlineData(1920, 1080)]
     public void The_browsed_character_stands_large_and_upright_clear_of_the_arrows_and_the_texts(int width, int height)
     {
-        var g = InCharacterMenu(Stats(0, 0), Unlocked(0), width, height);
+        var g = InCharacterMenu(Play.Record(gold: 0), Play.Unlocked(0), width, height);
         g.TapNode("CMRight");
         g.StepSeconds(1);
         var head = g.Node("CMPortraitHead").Require<SpriteView>();
@@ -37,7 +37,7 @@ public class PortraitTests
     [Fact]
     public void The_snore_stops_with_its_letters_when_the_character_wakes()
     {
-        var g = AtMainMenu(Stats(50, 0), Unlocked(0));
+        var g = Play.AtMenu(Play.Record(highscore: 50), Play.Unlocked(0));
         var snore = g.Node("SnoreZs").Require<ParticleEmitter>();
         Assert.True(snore.AliveCount > 0);
         g.TapNode("MMStart");

@@ -18,7 +18,7 @@ public class ThemeContrastTests(ITestOutputHelper output)
         store.SetString("stats", $"120|0|{theme * 5}|0|2|1|1|1");
         store.SetString("uc", string.Join("|", Enumerable.Range(0, 30).Select(i => i == theme * 5 || i == 0 ? "1" : "0")));
         var game = HeadlessGame.Create(seed: 4, width: width, height: height, settings: store, recordSounds: false);
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == Controls.StageMenu && !game.Controls.freezeBtns, 3000));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 3000));
         Assert.Equal(theme, game.Environment.curEnvironment);
         return game;
     }

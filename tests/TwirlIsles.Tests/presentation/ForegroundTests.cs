@@ -50,7 +50,7 @@ public class ForegroundTests
         var bot = new Bot(game, 2) { UseMenus = false, CrashAfterJumps = 8, SuperJumpChance = 0.4f };
         var strip = game.Find<ForegroundStrip>();
         int checkedTiles = 0, stripInView = 0;
-        for (int f = 0; f < 60 * 30 && game.Hub.gameStage != Controls.StageGameOver; f += 15)
+        for (int f = 0; f < 60 * 30 && game.Hub.gameStage != GameStage.GameOver; f += 15)
         {
             bot.Step(15);
             if (strip.Drop < ForegroundStrip.HiddenDrop) stripInView++;
@@ -64,7 +64,7 @@ public class ForegroundTests
         Assert.True(checkedTiles > 50, $"only {checkedTiles} caps seen");
         // On a tall screen the tiles leave room for the strip for much of a run; a wide one brings them to the bottom edge.
         if (height > width) Assert.True(stripInView > 10, $"the strip showed in only {stripInView} of the moments looked at");
-        Assert.True(game.StepUntil(() => game.Hub.gameStage == Controls.StageGameOver, 3000));
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 3000));
         game.StepSeconds(4);
         NothingBehindTheButtons(game, "game over");
     }
