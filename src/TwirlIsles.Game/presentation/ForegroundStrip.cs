@@ -38,6 +38,9 @@ public sealed class ForegroundStrip : Component
     private CameraView view;
     private SceneNode strip;
     private SpriteView stripView;
+
+    /// <summary>The strip and its copies beyond either end (for wide screens): they sink and rise together.</summary>
+    private readonly SceneNode[] pieces = new SceneNode[3];
     private Vec3 shownAt;
     private float drop;
 
@@ -55,6 +58,9 @@ public sealed class ForegroundStrip : Component
         view = node.Require<CameraView>();
         strip = Require("Foreground");
         stripView = strip.Require<SpriteView>();
+        pieces[0] = strip;
+        pieces[1] = Require("ForegroundL");
+        pieces[2] = Require("ForegroundR");
     }
 
     protected override void Start()
@@ -113,13 +119,14 @@ public sealed class ForegroundStrip : Component
             lowest = MathF.Max(lowest, LowestOnScreen(frontR, backR, screen.width));
         }
         if (lowest == float.MinValue) return 0;
-        float depth = MathF.Max(shownAt.z, 0.01f);
-        float pixelsPerUnit = view.FocalPixels / depth;
-        // The strip's top at its place, on the screen.
+        // The strip's top at its place, on the screen, and how far one unit of sinking moves it there.
         var size = stripView.DrawSize;
         float row = environment.curEnvironment < topRow.Length ? topRow[environment.curEnvironment] : 0;
         float topLocal = (1 - stripView.sprite.Pivot.y) * size.y - row * size.y;
-        float topY = screen.height * 0.5f - (shownAt.y + topLocal) * pixelsPerUnit;
+        var at = new Vec3(strip.localPosition.x, shownAt.y + topLocal, shownAt.z);
+        float topY = view.WorldToScreenPoint(node.TransformPoint(at)).y;
+        float pixelsPerUnit = view.WorldToScreenPoint(node.TransformPoint(at - new Vec3(0, 1, 0))).y - topY;
+        if (pixelsPerUnit <= 0) return HiddenDrop;
         return Math.Clamp((lowest + ClearPixels - topY) / pixelsPerUnit, 0, HiddenDrop);
     }
 
@@ -133,10 +140,16 @@ public sealed class ForegroundStrip : Component
         return MathF.Max(Y(Math.Clamp(p.x, 0, width)), Y(Math.Clamp(q.x, 0, width)));
     }
 
+    /// <summary>Sets the pieces' height only: across, the wide layout holds them on the screen.</summary>
     private void Place()
     {
-        strip.localPosition = new Vec3(shownAt.x, shownAt.y - drop, shownAt.z);
         bool seen = drop < HiddenDrop;
-        if (strip.ActiveSelf != seen) strip.SetActive(seen);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var p = pieces[i].localPosition;
+            p.y = shownAt.y - drop;
+            pieces[i].localPosition = p;
+            if (pieces[i].ActiveSelf != seen) pieces[i].SetActive(seen);
+        }
     }
 }

@@ -18,7 +18,7 @@ public class ForegroundTests
     }
 
     /// <summary>Every button on screen, with room around it (a third of its size) that nothing may crowd.</summary>
-    private static IEnumerable<(string name, ScreenRect box)> Buttons(HeadlessGame game)
+    private static IEnumerable<(string name, ScreenBox box)> Buttons(HeadlessGame game)
     {
         foreach (var b in game.Hud.button)
         {

@@ -5,13 +5,13 @@ using TwirlIsles.Game.Host;
 namespace TwirlIsles.Tests.Presentation;
 
 /// <summary>A screen rectangle in pixels, top-left origin.</summary>
-internal readonly record struct ScreenRect(float X0, float Y0, float X1, float Y1)
+internal readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1)
 {
-    public bool Overlaps(ScreenRect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    public bool Overlaps(ScreenBox o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
     public bool Contains(Vec2 p) => p.x >= X0 && p.x < X1 && p.y >= Y0 && p.y < Y1;
     public float Width => X1 - X0;
     public float Height => Y1 - Y0;
-    public ScreenRect Grow(float px) => new(X0 - px, Y0 - px, X1 + px, Y1 + px);
+    public ScreenBox Grow(float px) => new(X0 - px, Y0 - px, X1 + px, Y1 + px);
     public override string ToString() => $"({X0:0},{Y0:0})-({X1:0},{Y1:0})";
 }
 
@@ -39,7 +39,7 @@ internal static class ScreenProbe
     }
 
     /// <summary>Where a sprite's quad falls on the screen (the sprites here all face the camera).</summary>
-    public static ScreenRect RectOf(HeadlessGame game, SpriteView sv)
+    public static ScreenBox RectOf(HeadlessGame game, SpriteView sv)
     {
         var size = sv.DrawSize;
         var pivot = sv.sprite.Pivot;
@@ -47,7 +47,7 @@ internal static class ScreenProbe
         var cam = CameraOf(game, sv.node);
         var a = cam.WorldToScreenPoint(sv.node.TransformPoint(new Vec3(x0, y0 + size.y, 0)));
         var b = cam.WorldToScreenPoint(sv.node.TransformPoint(new Vec3(x0 + size.x, y0, 0)));
-        return new ScreenRect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
+        return new ScreenBox(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
     }
 
     /// <summary>The sprite's colour at a screen point (alpha 0 outside it).</summary>
@@ -85,7 +85,7 @@ internal static class ScreenProbe
     /// The points of <paramref name="area"/> (on a grid of <paramref name="step"/> pixels) where the
     /// foreground strip is more than faintly opaque.
     /// </summary>
-    public static List<Vec2> ForegroundIn(HeadlessGame game, ScreenRect area, float step = 3)
+    public static List<Vec2> ForegroundIn(HeadlessGame game, ScreenBox area, float step = 3)
     {
         var hits = new List<Vec2>();
         foreach (var sv in Foreground(game))
@@ -115,7 +115,7 @@ internal static class ScreenProbe
     {
         var top = tile.topPlatform;
         var cam = game.Refs.MainCameraView;
-        var screen = new ScreenRect(0, 0, game.Scene.Screen.width, game.Scene.Screen.height);
+        var screen = new ScreenBox(0, 0, game.Scene.Screen.width, game.Scene.Screen.height);
         foreach (float y in new[] { 1.02f, 0.9f })
             for (float x = -0.47f; x <= 0.471f; x += 0.094f)
                 for (float z = -2.75f; z <= 2.751f; z += 0.1375f)
@@ -127,10 +127,10 @@ internal static class ScreenProbe
     }
 
     /// <summary>The screen box of a sprite drawn by whichever camera shows its node.</summary>
-    public static ScreenRect BoxOf(HeadlessGame game, SceneNode node) => RectOf(game, node.Require<SpriteView>());
+    public static ScreenBox BoxOf(HeadlessGame game, SceneNode node) => RectOf(game, node.Require<SpriteView>());
 
     /// <summary>The screen box of a tile's cap (the surface the character lands on and its lip).</summary>
-    public static ScreenRect TopOf(HeadlessGame game, Platform tile)
+    public static ScreenBox TopOf(HeadlessGame game, Platform tile)
     {
         var top = tile.topPlatform;
         var cam = game.Refs.MainCameraView;
@@ -141,13 +141,13 @@ internal static class ScreenProbe
             x0 = MathF.Min(x0, s.x); x1 = MathF.Max(x1, s.x);
             y0 = MathF.Min(y0, s.y); y1 = MathF.Max(y1, s.y);
         }
-        return new ScreenRect(x0, y0, x1, y1);
+        return new ScreenBox(x0, y0, x1, y1);
     }
 
     /// <summary>Tiles whose caps are on the screen now.</summary>
     public static IEnumerable<Platform> TilesInView(HeadlessGame game)
     {
-        var screen = new ScreenRect(0, 0, game.Scene.Screen.width, game.Scene.Screen.height);
+        var screen = new ScreenBox(0, 0, game.Scene.Screen.width, game.Scene.Screen.height);
         return game.Controls.platform.Where(t => t.node.ActiveInHierarchy && t.topPlatform.ActiveInHierarchy && TopOf(game, t).Overlaps(screen));
     }
 }

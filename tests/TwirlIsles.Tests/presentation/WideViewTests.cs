@@ -123,7 +123,9 @@ public class WideViewTests
             if (float.IsNaN(runStartX)) runStartX = player.position.x;
             playFrames++;
 
-            float bushes = ViewProbe.OpaqueTop(wide, foreground);
+            // The bushes sink out of sight while a tile comes low on the screen; then nothing stands in front.
+            bool bushesShown = foreground.ActiveInHierarchy;
+            float bushes = bushesShown ? ViewProbe.OpaqueTop(wide, foreground) : height;
             var body = ViewProbe.RectOf(wide, player);
             Assert.True(body.Left >= margin && body.Right <= width - margin && body.Top >= margin && body.Bottom <= bushes - margin,
                 $"frame {f}: the character at {body} leaves the picture or meets the bushes at {bushes:0}");
@@ -131,7 +133,8 @@ public class WideViewTests
             Assert.True(body.Height / height >= tallBody * 0.999f,
                 $"frame {f}: the character is {body.Height / height:0.000} of the height, {tallBody:0.000} in portrait");
 
-            foreach (var layer in new[] { Layer("BG_Mountains0"), Layer("BG_Mountains1"), CloudBank, Bushes })
+            foreach (var layer in bushesShown ? new[] { Layer("BG_Mountains0"), Layer("BG_Mountains1"), CloudBank, Bushes }
+                         : new[] { Layer("BG_Mountains0"), Layer("BG_Mountains1"), CloudBank })
                 Assert.True(SpansTheWidth(wide, layer, width),
                     $"frame {f}: the backdrop's {layer[0]} leaves a gap at a side: " + string.Join(" ", layer.Select(n => ViewProbe.RectOf(wide, wide.Node(n)))));
 
