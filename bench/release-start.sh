@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Start-up of the released Linux build against the build `dotnet run` starts, side by side:
-# launch to first frame (the moment the first frame's screenshot is written) and peak memory (max RSS).
+# launch to first frame (the moment the first frame's screenshot is written) and peak memory (max RSS),
+# on a first start (cold: the art is painted and cached) and a second one (warm: the cache is read).
 #
 #   bench/release-start.sh [RUNS]        (default 7 runs each, interleaved; medians reported)
 #
@@ -37,20 +38,28 @@ declare -A cmd=(
   [r2r]="$work/r2r/TwirlIsles.Desktop"
   [jit]="$work/jit/TwirlIsles.Desktop"
 )
+# Each build starts twice on a fresh save folder: cold (the art is painted and cached) and warm (read back).
 declare -A ms=() kb=()
+run() { # build, key
+  local v=$1 key=$2 start first
+  start=$(date +%s%N)
+  first=$(/usr/bin/time -f "%M" -o "$work/rss" ${cmd[$v]} --frames 1 --screenshot "$work/shot.png" --settings "$work/save/save.txt" 2>/dev/null \
+    | while IFS= read -r line; do case "$line" in *"screenshot "*) date +%s%N ;; esac; done)
+  [ -n "$first" ] || { echo "$v drew no first frame" >&2; exit 1; }
+  ms[$key]+="$(( (first - start) / 1000000 )) "
+  kb[$key]+="$(tail -n 1 "$work/rss") "
+}
 for ((i = 0; i < runs; i++)); do
   for v in dev aot r2r jit; do
     rm -rf "$work/save"
-    start=$(date +%s%N)
-    first=$(/usr/bin/time -f "%M" -o "$work/rss" ${cmd[$v]} --frames 1 --screenshot "$work/shot.png" --settings "$work/save/save.txt" 2>/dev/null \
-      | while IFS= read -r line; do case "$line" in *screenshot*) date +%s%N ;; esac; done)
-    [ -n "$first" ] || { echo "$v drew no first frame" >&2; exit 1; }
-    ms[$v]+="$(( (first - start) / 1000000 )) "
-    kb[$v]+="$(tail -n 1 "$work/rss") "
+    run "$v" "$v cold"
+    run "$v" "$v warm"
   done
 done
 median() { tr ' ' '\n' | grep . | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
-printf '%-5s %22s %18s   %s\n' build "first frame (median)" "peak RSS (median)" "all runs, ms"
+printf '%-10s %22s %18s   %s\n' build "first frame (median)" "peak RSS (median)" "all runs, ms"
 for v in dev aot r2r jit; do
-  printf '%-5s %19s ms %15s MB   %s\n' "$v" "$(echo "${ms[$v]}" | median)" "$(( $(echo "${kb[$v]}" | median) / 1024 ))" "${ms[$v]}"
+  for k in cold warm; do
+    printf '%-10s %19s ms %15s MB   %s\n' "$v $k" "$(echo "${ms[$v $k]}" | median)" "$(( $(echo "${kb[$v $k]}" | median) / 1024 ))" "${ms[$v $k]}"
+  done
 done
