@@ -134,7 +134,9 @@ cannot check the developer: Control-click the app, choose Open, then Open again.
   if [[ "$rid" == linux-* ]]; then
     cp packaging/linux/install.sh packaging/linux/uninstall.sh "$dir/"
     chmod 755 "$dir/install.sh" "$dir/uninstall.sh"
-    cp packaging/linux/twirl-isles.desktop "$dir/"
+    # The window's class is its first title, which names the version: the desktop matches the window to
+    # this entry by it.
+    sed "s/@VERSION@/$version/g" packaging/linux/twirl-isles.desktop > "$dir/twirl-isles.desktop"
     mkdir -p "$dir/icons"
     cp "$work/icons/png/"*.png "$dir/icons/"
   fi

@@ -123,6 +123,7 @@ public sealed class ReleaseTests : IClassFixture<DesktopSmokeTests.AppFixture>
                 string entry = System.Text.Encoding.UTF8.GetString(files["twirl-isles.desktop"].data);
                 Assert.Contains("Icon=twirl-isles", entry);
                 Assert.Matches(@"(?m)^Categories=.*\bGame;", entry);
+                Assert.Contains($"StartupWMClass=Twirl Isles {version}\n", entry); // the window's class, so the dock shows the game's entry
                 foreach (int size in IconSizes) Assert.Equal((size, size), PngSize(files[$"icons/{size}.png"].data));
                 break;
             case "win-x64":
