@@ -71,6 +71,13 @@ for (int k = 0; k < 4; k++)
     bot.Step(45 + 23 * k);
     if (game.Hub.gameStage == GameStage.Playing) Shot("play" + k);
 }
+// The pause panel over a run, then back to it.
+game.PressKey(Key.P);
+game.Step(20);
+Shot("pause");
+game.PressKey(Key.P);
+game.Step(240);
+
 bot.CrashAfterJumps = 0;
 bot.UseMenus = false;
 bot.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 6000);
@@ -87,6 +94,13 @@ Shot("characters");
 game.PressKey(Key.Back);
 game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
 game.StepSeconds(0.5f);
+
+game.TapNode("MMSettings");
+game.StepSeconds(0.6f);
+Shot("settings");
+game.PressKey(Key.Back);
+game.StepSeconds(0.6f);
+game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
 
 game.TapNode("MMInfo");
 game.StepSeconds(1f);

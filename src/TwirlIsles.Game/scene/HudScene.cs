@@ -193,6 +193,8 @@ public static class HudScene
         // The settings gear sits in the top corner, out of the way of the title and the play button.
         hud.button[7] = r.Button("MMSettings", menu, ui.ButtonUp[7], new Vec3(2.35f, 4.7f, 0), OrderButton);
         hud.button[7].node.localScale = new Vec3(0.8f, 0.8f, 1);
+        // On a wide window it moves out to the window's own corner.
+        hud.button[7].node.Add(new EdgeAnchor());
 
         AddScreenFades(menu, 0.3f, 0.2f);
     }

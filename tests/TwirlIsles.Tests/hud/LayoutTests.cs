@@ -56,14 +56,17 @@ public class LayoutTests
         foreach (var s in new[] { "Credits", "GameOverMenu", "Tutorial" }) game.Node(s).SetActive(true);
         var ui = game.Refs.UICam.position;
         float halfHeight = game.Refs.UICameraView.orthographicSize;
-        float halfWidth = Math.Min(2.95f, halfHeight * width / height);
+        float pictureHalfWidth = halfHeight * width / height;
+        float halfWidth = Math.Min(2.95f, pictureHalfWidth);
 
         foreach (var node in AllScreens(game))
         {
             var p = node.position - ui;
             var scale = node.lossyScale;
             var size = node.Get<SpriteView>()?.DrawSize ?? Vec2.zero;
-            Assert.True(Math.Abs(p.x) + size.x * scale.x / 2 <= halfWidth + 1e-3f, $"{node.Name} reaches past the side at x {p.x:0.00}");
+            // The layout keeps to the portrait screen's width; a corner button keeps to the window's corner.
+            float side = node.Get<EdgeAnchor>() != null ? pictureHalfWidth : halfWidth;
+            Assert.True(Math.Abs(p.x) + size.x * scale.x / 2 <= side + 1e-3f, $"{node.Name} reaches past the side at x {p.x:0.00}");
             Assert.True(Math.Abs(p.y) + size.y * scale.y / 2 <= halfHeight + 1e-3f, $"{node.Name} reaches past the top or bottom at y {p.y:0.00}");
             var text = node.Get<TextLabel>();
             if (text != null)

@@ -86,4 +86,28 @@ public class ScreenSizeTests
                 $"{name} is {here[name]:0.000} of the measured side at {width}×{height}, {portrait:0.000} of the height in 540×960");
         }
     }
+
+    /// <summary>
+    /// The settings gear stands in the window's top corner on every shape: as far from the right and top
+    /// edges, relative to the height, as in the portrait window; in portrait it keeps its place exactly.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_corner_button_stands_in_the_windows_corner(int width, int height)
+    {
+        static (float right, float top) Margins(HeadlessGame g, int w, int h)
+        {
+            var r = ViewProbe.RectOf(g, g.Node("MMSettings"));
+            return ((w - r.Right) / h, r.Top / h);
+        }
+        var tall = AtShape(540, 960);
+        var here = AtShape(width, height);
+        var (right, top) = Margins(here, width, height);
+        var (tallRight, tallTop) = Margins(tall, 540, 960);
+        Assert.Equal(tallRight, right, 0.005f);
+        Assert.Equal(tallTop, top, 0.005f);
+        if (width == 540) Assert.Equal(2.35f, here.Node("MMSettings").localPosition.x, 4);
+    }
 }
