@@ -253,6 +253,9 @@ public sealed class DesktopApp
                 ServiceSettingsFile = servicesPath,
                 AudioOutput = output,
                 WindowMemory = memory,
+                // The last and the best run's replays, and the queue of runs for the leaderboard server, beside the save.
+                ReplayFolder = saveDir,
+                LeaderboardServer = options.LeaderboardServer,
             });
         });
     }
@@ -285,6 +288,7 @@ public sealed class DesktopApp
             {
                 Console.Error.WriteLine($"{Title}: the window keeps the desktop's icon: {e.Message}");
             }
+            if (options.WatchPath != null) WatchAtStart(options.WatchPath);
             StartupTrace.Mark("session");
             // What the scene draws goes up to the graphics card under the cover, its CPU half on worker threads.
             var (images, meshList) = renderer.UsedBy(scene);
@@ -325,6 +329,20 @@ public sealed class DesktopApp
         return true;
     }
 
+    private void WatchAtStart(string path)
+    {
+        byte[] bytes = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length <= TwirlIsles.Game.Replays.Replay.MaxBytes) bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        string problem = "it is missing, unreadable or too large";
+        if (bytes != null && TwirlIsles.Game.Replays.Replay.TryParse(bytes, out var replay, out problem) && session.Watch(replay, out problem)) return;
+        Console.Error.WriteLine($"{Title}: the replay {path} cannot be watched ({problem}); the game starts as usual");
+    }
+
     /// <summary>The opening cover: the white the game's first frame fades in from.</summary>
     private static void DrawCover()
     {
@@ -363,7 +381,8 @@ public sealed class DesktopApp
             Raylib.SetTargetFPS(wantFps);
         }
 
-        float dt = Raylib.GetFrameTime();
+        // Whole microseconds: a recorded run stores its frame times compactly and plays them back bit for bit.
+        float dt = TwirlIsles.Game.Replays.Replay.Quantize(Raylib.GetFrameTime());
         if (session != null)
         {
             session.Step(dt);
@@ -373,7 +392,7 @@ public sealed class DesktopApp
         else scene.Step(dt);
 
         Raylib.BeginDrawing();
-        renderer.Draw(scene);
+        renderer.Draw(session != null ? session.ViewScene : scene);
         if (options.ScreenshotPath != null && frame == options.Frames)
         {
             Rlgl.DrawRenderBatchActive();
@@ -416,6 +435,9 @@ public sealed class DesktopApp
         {
             // Closing the window keeps the player's progress, even in the middle of a run.
             if (exitCode == 0) session?.Close();
+            // The replays and the queue of runs for the server are written in the background: let them finish.
+            session?.Replays?.Idle().Wait(TimeSpan.FromSeconds(3));
+            session?.Online?.Dispose();
         }
         catch (Exception e)
         {

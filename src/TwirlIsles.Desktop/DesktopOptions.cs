@@ -30,6 +30,12 @@ public sealed class DesktopOptions
     public int Seed = 1;
     public bool TestScene;
 
+    /// <summary>The leaderboard server (checked: https, or http on the loopback); null keeps the setting's or none.</summary>
+    public Uri LeaderboardServer;
+
+    /// <summary>A replay file to watch at start.</summary>
+    public string WatchPath;
+
     /// <summary>Frames run before a screenshot when --frames is not given.</summary>
     public const int ScreenshotFrames = 150;
 
@@ -48,6 +54,8 @@ public sealed class DesktopOptions
         Bind(FileName("--screenshot", "Save a PNG of the window after --frames frames, then quit"), (o, v) => o.ScreenshotPath = v),
         Bind(WholeNumber("--frames", 1, int.MaxValue, "N", $"Run N frames, then quit (default {ScreenshotFrames} with --screenshot)"), (o, v) => o.Frames = v ?? 0),
         Bind(Switch("--test-scene", "Draw the renderer's orientation check instead of the game"), (o, v) => o.TestScene = v),
+        Bind(Server("--leaderboard-server", "Share scores through the leaderboard server at URL (https; default: the setting, else local only)"), (o, v) => o.LeaderboardServer = v),
+        Bind(FileName("--watch", "Watch the replay in FILE at start (a tap or Escape leaves it)"), (o, v) => o.WatchPath = v),
     ];
 
     /// <summary>The command the app reads its arguments with (help and version come with it).</summary>
@@ -151,6 +159,20 @@ public sealed class DesktopOptions
         });
         return option;
     }
+
+    /// <summary>A leaderboard server's address: https, or plain http only on this computer's loopback.</summary>
+    private static Option<Uri> Server(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "URL",
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (TwirlIsles.Game.Services.LeaderboardClient.TryParseServer(text, out var uri, out string why)) return uri;
+            r.AddError($"{name}: '{text}' {why}");
+            return null;
+        },
+    };
 
     /// <summary>A whole-number option; a value that is not one, or out of range, is an error naming the range.</summary>
     private static Option<int?> WholeNumber(string name, int min, int max, string helpName, string description) => new(name)

@@ -106,6 +106,8 @@ internal sealed class PointerInput
                 case KeyboardKey.Left: session.PressKey(Key.Left); break;
                 case KeyboardKey.Right: session.PressKey(Key.Right); break;
                 case KeyboardKey.P: session.PressKey(Key.P); break;
+                case KeyboardKey.W: session.PressKey(Key.W); break;
+                case KeyboardKey.B: session.PressKey(Key.B); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
                     if (alt) ToggleFullscreenRequested = true;
                     else session.PressKey(Key.Enter);

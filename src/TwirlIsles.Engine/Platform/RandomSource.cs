@@ -18,6 +18,20 @@ public sealed class RandomSource
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The generator's whole state, for a replay to start from exactly where a run started.</summary>
+    public void GetState(out uint a, out uint b, out uint c, out uint d)
+    {
+        a = s0; b = s1; c = s2; d = s3;
+    }
+
+    /// <summary>Puts back a state from <see cref="GetState"/>; an all-zero state (which would stall the generator) is refused.</summary>
+    public bool SetState(uint a, uint b, uint c, uint d)
+    {
+        if ((a | b | c | d) == 0) return false;
+        s0 = a; s1 = b; s2 = c; s3 = d;
+        return true;
+    }
+
     private static uint Mix(ref uint x)
     {
         x += 0x9E3779B9u;

@@ -33,6 +33,13 @@ public sealed partial class Controls
     private int platformLastMoved = 13;
     private int platformCurrent = 7;
     private int lastXPos;
+    private int goldThisRun;
+
+    /// <summary>Tiles the character has passed since the run took off.</summary>
+    public int TilesCrossed => lastXPos;
+
+    /// <summary>Nuggets picked up since the run took off (each is credited when its flight to the counter ends).</summary>
+    public int GoldThisRun => goldThisRun;
     private int goldToPlace;
     private int pWithoutGold;
     public bool placingWater;

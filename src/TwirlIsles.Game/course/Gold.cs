@@ -53,14 +53,16 @@ public sealed class Gold : Component
         anim.SetNormalizedTime(idleClip, scene.Random.Value);
     }
 
-    public void PickUp()
+    /// <summary>Starts the nugget's flight to the counter; false when it is already on its way.</summary>
+    public bool PickUp()
     {
-        if (beingPicked) return;
+        if (beingPicked) return false;
         tr.Detach();
         pickedTimer = 0;
         beingPicked = true;
         pickedPos = tr.position;
         sfx.PlaySound(Sfx.GoldPickUp);
+        return true;
     }
 
     protected override void Update()

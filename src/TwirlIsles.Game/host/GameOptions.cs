@@ -18,6 +18,18 @@ public sealed class GameOptions
     public IAdClient Ads;
     public IAudioOutput AudioOutput;
 
+    /// <summary>Folder the last and the best run's replays are kept in (beside the save); null keeps none.</summary>
+    public string ReplayFolder;
+
+    /// <summary>
+    /// The leaderboard server (from <c>LeaderboardClient.TryParseServer</c>); null takes the one of the
+    /// service settings, if any. With none, the leaderboards stay on this computer.
+    /// </summary>
+    public Uri LeaderboardServer;
+
+    /// <summary>Folder the online identity and the queue of runs for the server are kept in; null uses <see cref="ReplayFolder"/>.</summary>
+    public string OnlineFolder;
+
     /// <summary>Folder of the readable content files; null uses the copy shipped beside the game.</summary>
     public string ContentDirectory;
 

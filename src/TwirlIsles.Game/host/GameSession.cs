@@ -1,6 +1,7 @@
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Hud;
+using TwirlIsles.Game.Replays;
 using TwirlIsles.Game.Run;
 using TwirlIsles.Game.Scenes;
 using TwirlIsles.Game.Services;
@@ -29,10 +30,32 @@ public sealed class GameSession
     private bool lastFocused = true, lastMinimised, pauseWhenPlaying;
     private int heldWidth, heldHeight;
 
+    /// <summary>Records every run from its take-off to its crash.</summary>
+    public ReplayRecorder Recorder { get; }
+
+    /// <summary>The replays kept beside the save (last and best run), or null when none are kept.</summary>
+    public ReplayStore Replays { get; private set; }
+
+    /// <summary>The leaderboard server's client, or null when the leaderboards are local only.</summary>
+    public LeaderboardClient Online { get; private set; }
+
+    /// <summary>The replay being watched, or null. While one is, the game itself stands still, as when paused.</summary>
+    public ReplayPlayer Watching { get; private set; }
+
+    /// <summary>The scene to draw: the watched replay's while one is being watched, otherwise the game's.</summary>
+    public Scene ViewScene => Watching?.Session.Scene ?? Scene;
+
+    /// <summary>Seconds a watched run stays on screen after its crash before the game comes back.</summary>
+    public const float WatchAfterCrashSeconds = 1.6f;
+
+    private double watchClock, watchReplayTime;
+    private float watchAfterCrash;
+
     private GameSession(Scene scene, SceneRefs refs)
     {
         Scene = scene;
         Refs = refs;
+        Recorder = new ReplayRecorder(refs);
         router = new OverlayInputRouter(refs.Overlay, scene.Input);
     }
 
@@ -74,10 +97,107 @@ public sealed class GameSession
             refs.Options.persist = o => ServiceSettingsFile.SaveOptions(path, o);
         }
         refs.Options.Use(services.options);
-        return new GameSession(scene, refs) { windowMemory = options.WindowMemory };
+        var session = new GameSession(scene, refs) { windowMemory = options.WindowMemory };
+        session.ConnectReplays(options, services);
+        return session;
     }
 
-    public void Resize(int width, int height) => Scene.Screen.Set(width, height);
+    private void ConnectReplays(GameOptions options, ServiceSettings services)
+    {
+        if (options.ReplayFolder != null) Replays = new ReplayStore(options.ReplayFolder);
+        var server = options.LeaderboardServer;
+        if (server == null && !string.IsNullOrEmpty(services.leaderboardServer))
+            LeaderboardClient.TryParseServer(services.leaderboardServer, out server, out _);
+        string onlineFolder = options.OnlineFolder ?? options.ReplayFolder;
+        if (server != null && onlineFolder != null)
+        {
+            Online = new LeaderboardClient(server, onlineFolder, services.profileName);
+            if (Refs.Overlay != null) Refs.Overlay.Online = Online;
+            Online.Refresh();
+        }
+        if (Replays != null || Online != null)
+            Recorder.RunRecorded += replay =>
+            {
+                Replays?.Keep(replay);
+                Online?.Submit(replay);
+            };
+    }
+
+    public void Resize(int width, int height)
+    {
+        Scene.Screen.Set(width, height);
+        Watching?.Session.Scene.Screen.Set(width, height);
+    }
+
+    // ---- watching a replay -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts watching a kept replay (the last or the best run). False, with the reason, when there is
+    /// none or it cannot be played; the game goes on as it was.
+    /// </summary>
+    public bool Watch(ReplayKind kind, out string problem)
+    {
+        problem = null;
+        if (Replays == null || !Replays.TryLoad(kind, out var replay, out problem))
+        {
+            problem ??= kind == ReplayKind.Best ? "no best run kept yet" : "no run kept yet";
+            return false;
+        }
+        return Watch(replay, out problem);
+    }
+
+    /// <summary>Starts watching <paramref name="replay"/>, drawn by the same renderer in a game of its own.</summary>
+    public bool Watch(Replay replay, out string problem)
+    {
+        // Local services of its own (in memory, no sign-in, no adverts) give the watched game its notice line.
+        var options = new GameOptions
+        {
+            ScreenWidth = Scene.Screen.width, ScreenHeight = Scene.Screen.height,
+            ServiceSettings = new ServiceSettings { signedInAtStart = false, adverts = false },
+        };
+        if (!ReplayPlayer.TryStart(replay, options, forWatching: true, out var player, out problem)) return false;
+        Refs.Overlay?.Close();
+        Watching = player;
+        watchClock = 0;
+        watchReplayTime = 0;
+        watchAfterCrash = 0;
+        return true;
+    }
+
+    /// <summary>Leaves the replay at once and goes back to the game where it stood.</summary>
+    public void StopWatching() => Watching = null;
+
+    /// <summary>
+    /// One shown frame of the replay: the recorded frames whose time has come are played (so it runs at
+    /// the speed it was played), and after the crash the scene plays on a moment before the game comes back.
+    /// A tap or the back key leaves at any moment.
+    /// </summary>
+    private void StepWatching(float realDeltaSeconds)
+    {
+        Touches.Flush(playerTouches);
+        bool leave = false;
+        for (int i = 0; i < playerTouches.touchCount; i++)
+            if (playerTouches.GetTouch(i).phase == TouchPhase.Began) leave = true;
+        if (leave)
+        {
+            StopWatching();
+            return;
+        }
+        var player = Watching;
+        if (!player.Done)
+        {
+            watchClock += Math.Min(Math.Max(realDeltaSeconds, 0), 0.25f);
+            while (!player.Done && watchReplayTime + player.Replay.FrameTimes[player.Frame] <= watchClock)
+            {
+                watchReplayTime += player.Replay.FrameTimes[player.Frame];
+                player.Step();
+            }
+            return;
+        }
+        player.Session.Scene.Step(realDeltaSeconds);
+        watchAfterCrash += realDeltaSeconds;
+        if (watchAfterCrash >= WatchAfterCrashSeconds) StopWatching();
+    }
 
     /// <summary>
     /// The player is closing the game: whatever progress is only in memory (gold picked up in a run
@@ -99,12 +219,23 @@ public sealed class GameSession
     /// <summary>A key the player pressed: an open card takes it (the back key closes the card), otherwise the game gets it in the next frame.</summary>
     public void PressKey(Key key)
     {
+        if (Watching != null)
+        {
+            if (key == Key.Back) StopWatching();
+            return;
+        }
+        if (WatchKey(key)) return;
         if (!router.TakeKey(key)) Scene.Input.PressKey(key);
     }
 
     /// <summary>A gamepad button the player pressed: an open card takes it (east closes the card), otherwise the game gets it in the next frame.</summary>
     public void PressPad(PadButton button)
     {
+        if (Watching != null)
+        {
+            if (button is PadButton.East or PadButton.Start) StopWatching();
+            return;
+        }
         if (!router.TakePad(button)) Scene.Input.PressPad(button);
     }
 
@@ -118,12 +249,55 @@ public sealed class GameSession
     public void SetFullscreen(bool fullscreen) => Scene.Window.fullscreen = fullscreen;
 
     /// <summary>
+    /// Shows the game-over screen's watch button when the panel takes presses and a run is kept; a touch
+    /// that begins on it starts watching the last run (true: the frame is the replay's, not the game's).
+    /// </summary>
+    private bool OfferWatchButton()
+    {
+        var overlay = Refs.Overlay;
+        if (overlay == null) return false;
+        var c = Refs.Controls;
+        bool offer = Replays != null && Replays.HasKept(ReplayKind.Last) && Refs.GameManager.gameStage == GameStage.GameOver
+            && !c.freezeBtns && !c.RespawnWhenReady && !c.BackWhenReady && !overlay.IsOpen;
+        overlay.SetWatchButton(offer);
+        if (!offer) return false;
+        for (int i = 0; i < playerTouches.touchCount; i++)
+        {
+            var t = playerTouches.GetTouch(i);
+            if (t.phase != TouchPhase.Began || !overlay.WatchButtonHit(t.position)) continue;
+            if (!Watch(ReplayKind.Last, out string problem)) overlay.ShowNotice(problem);
+            overlay.SetWatchButton(false);
+            return Watching != null;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// W watches the last run, B the best one, from the game-over panel, the main menu or the leaderboard
+    /// card; true when the key was taken for that.
+    /// </summary>
+    private bool WatchKey(Key key)
+    {
+        if (key != Key.W && key != Key.B || Replays == null) return false;
+        var stage = Refs.GameManager.gameStage;
+        bool card = Refs.Overlay != null && Refs.Overlay.Showing == ServiceScreen.Leaderboards;
+        if (!card && (OverlayOpen || stage != GameStage.GameOver && stage != GameStage.Menu)) return false;
+        if (!Watch(key == Key.W ? ReplayKind.Last : ReplayKind.Best, out string problem)) Refs.Overlay?.ShowNotice(problem);
+        return true;
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> real seconds. An open panel takes the frame's
     /// presses and touches first; while it holds the run the scene is not stepped at all. Otherwise P, the
     /// pad's start button, Escape, losing the focus or minimising pause a run before it takes another step.
     /// </summary>
     public void Step(float realDeltaSeconds)
     {
+        if (Watching != null)
+        {
+            StepWatching(realDeltaSeconds);
+            return;
+        }
         Touches.Flush(playerTouches);
         // The presses since the last frame wait in the scene's input; a panel takes them from there.
         var presses = Scene.Input;
@@ -154,14 +328,23 @@ public sealed class GameSession
             }
             // The settings over the main menu: the menu goes on beneath without the player's input.
             router.Route(noInput);
-            Scene.Step(realDeltaSeconds);
+            StepScene(realDeltaSeconds);
             return;
         }
         panel.Frame(realDeltaSeconds, noInput, noInput);
+        if (OfferWatchButton()) return;
         router.Route(playerTouches);
-        Scene.Step(realDeltaSeconds);
+        StepScene(realDeltaSeconds);
         heldWidth = Scene.Screen.width;
         heldHeight = Scene.Screen.height;
+    }
+
+    /// <summary>Steps the scene one frame, with the recorder seeing the frame's time and input before and its stage after.</summary>
+    private void StepScene(float realDeltaSeconds)
+    {
+        Recorder.BeforeStep(realDeltaSeconds);
+        Scene.Step(realDeltaSeconds);
+        Recorder.AfterStep();
     }
 
     /// <summary>Whether a run is under way: playing, or the drop-in before it (then <paramref name="playing"/> is false).</summary>

@@ -12,6 +12,9 @@ public sealed class ServiceSettings
 
     public string leaderboardScore = "TWIRLBOARDSCORE001";
     public string leaderboardStreak = "TWIRLBOARDSTREAK02";
+
+    /// <summary>The leaderboard server's address; empty keeps the leaderboards on this computer.</summary>
+    public string leaderboardServer = "";
     public string[] achievements =
     {
         "TWIRLACHIEVEBRIDGE", "TWIRLACHIEVESTRK03", "TWIRLACHIEVESTRK05", "TWIRLACHIEVESTRK10", "TWIRLACHIEVECHAR10",

@@ -266,6 +266,7 @@ public sealed partial class Controls
 
         score = 0;
         lastXPos = 0;
+        goldThisRun = 0;
         potentialScore = 0;
         transitionState = 1;
         transitionTimer = 0;
@@ -379,6 +380,18 @@ public sealed partial class Controls
         player.localEulerAngles = rotation;
         camPos.x = playerPos.x;
         cam.position = camPos;
+    }
+
+    /// <summary>
+    /// A watched run starts from its take-off put into a scene that was at the main menu: the effects the
+    /// take-off itself switches stop or start here (the snore ends, the trail of the jump in flight runs).
+    /// </summary>
+    public void StartTakeOffEffects()
+    {
+        snoreZs.Stop();
+        snoreZs.Clear();
+        if (doubleJumps >= 1) { trail.Stop(); superTrail.Play(); }
+        else { superTrail.Stop(); trail.Play(); }
     }
 
     /// <summary>Plays a trigger of the free-standing effect node, placed on <paramref name="theParent"/>.</summary>

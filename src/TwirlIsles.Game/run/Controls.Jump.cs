@@ -73,6 +73,7 @@ public sealed partial class Controls
         }
 
         lastXPos = 0;
+        goldThisRun = 0;
         gm.gameStage = GameStage.Playing;
         adjustingCamTimer = 0;
         adjustingCam = true;
@@ -181,9 +182,14 @@ public sealed partial class Controls
             int nugget = passed.hasGold;
             if (nugget >= 0 && nugget < gm.goldNugget.Length
                 && (doubleJumps >= 1 || player.position.y - passed.tr.position.y < 2.2f))
-                gm.goldNugget[nugget].PickUp();
+                PickUpNugget(nugget);
             MoveNextPlatform();
         }
+    }
+
+    private void PickUpNugget(int nugget)
+    {
+        if (gm.goldNugget[nugget].PickUp()) goldThisRun++;
     }
 
     /// <summary>
@@ -224,7 +230,7 @@ public sealed partial class Controls
         action.node.position = playerPos + new Vec3(0, -0.2f, 0);
 
         int nugget = platform[platformCurrent].hasGold;
-        if (nugget >= 0 && nugget < gm.goldNugget.Length) gm.goldNugget[nugget].PickUp();
+        if (nugget >= 0 && nugget < gm.goldNugget.Length) PickUpNugget(nugget);
         return true;
     }
 

@@ -95,5 +95,13 @@ public static class OverlayScene
         r.Sprite("OverlayNoticeBack", o.notice, art.Pill, new Vec3(0, NoticeLift, 0), 10, new Rgba(0.12f, 0.16f, 0.24f, 0.88f));
         o.noticeText = r.Text("OverlayNoticeText", o.notice, "", 0.26f, new Vec3(0, NoticeLift, -0.01f), Rgba.white, 11);
         o.noticeText.maxWidth = 4.4f;
+
+        // The button that watches the run just ended, in the top-left corner of the game-over screen.
+        o.watchButton = r.Node("OverlayWatch", root);
+        o.watchButton.localScale = new Vec3(NoticeScale);
+        var back = r.Sprite("OverlayWatchBack", o.watchButton, art.Pill, Vec3.zero, 10, new Rgba(0.12f, 0.16f, 0.24f, 0.8f));
+        back.size = new Vec2(ServiceOverlay.WatchButtonWidth, ServiceOverlay.WatchButtonHeight);
+        o.watchText = r.Text("OverlayWatchText", o.watchButton, ServiceOverlay.WatchButtonText, 0.24f, new Vec3(0, 0, -0.01f), Rgba.white, 11);
+        o.watchButton.SetActive(false);
     }
 }

@@ -52,6 +52,12 @@ public sealed class ServiceOverlay : Component
     public SceneNode notice;
     public TextLabel noticeText;
 
+    /// <summary>The "watch this run" button of the game-over screen (the session shows and presses it).</summary>
+    public SceneNode watchButton;
+    public TextLabel watchText;
+    public const string WatchButtonText = "Watch this run (W)";
+    public const float WatchButtonWidth = 2.3f, WatchButtonHeight = 0.5f;
+
     public Rgba boardsColor = new(0.16f, 0.6f, 0.68f);
     public Rgba achievementsColor = new(0.46f, 0.37f, 0.74f);
     public Rgba advertColor = new(0.95f, 0.48f, 0.36f);
@@ -78,9 +84,36 @@ public sealed class ServiceOverlay : Component
         notice.SetActive(false);
     }
 
+    /// <summary>Shows or hides the game-over screen's watch button.</summary>
+    public void SetWatchButton(bool show)
+    {
+        if (watchButton == null || watchButton.ActiveSelf == show) return;
+        watchButton.SetActive(show);
+        if (show) FitCamera();
+    }
+
+    /// <summary>Whether a screen point (pixels, top-left origin) falls on the watch button while it shows.</summary>
+    public bool WatchButtonHit(Vec2 screen)
+    {
+        if (watchButton == null || !watchButton.ActiveInHierarchy) return false;
+        var c = overlayCam.WorldToScreenPoint(watchButton.position);
+        float pixelsPerUnit = scene.Screen.height / (2 * overlayCam.orthographicSize) * watchButton.localScale.x;
+        return MathF.Abs(screen.x - c.x) <= WatchButtonWidth * 0.5f * pixelsPerUnit
+            && MathF.Abs(screen.y - c.y) <= WatchButtonHeight * 0.5f * pixelsPerUnit;
+    }
+
     protected override void Update()
     {
+        if (watchButton != null && watchButton.ActiveSelf) FitCamera();
         if (showing == ServiceScreen.None && noticeTimer <= 0) return;
+        // Boards the server sent after the card opened replace what it shows.
+        if (showing == ServiceScreen.Leaderboards && Online != null && Online.Reachable && Online.Boards != null && Online.Boards != shownBoards)
+        {
+            var (at, opening) = (openedAt, openTimer);
+            ShowGlobal(Online.Boards);
+            (openedAt, openTimer) = (at, opening);
+            ApplyOpening();
+        }
         FitCamera();
         float dt = scene.Clock.UnscaledDeltaTime;
         if (showing != ServiceScreen.None && openTimer < 1)
@@ -97,12 +130,92 @@ public sealed class ServiceOverlay : Component
         }
     }
 
-    /// <summary>Opens the profile's two leaderboards.</summary>
+    /// <summary>The leaderboard server's client when the game is online; null keeps the boards local.</summary>
+    public LeaderboardClient Online;
+
+    /// <summary>Whether the card shows the server's boards (false: the local ones).</summary>
+    public bool ShowingGlobal => shownBoards != null;
+
+    private LocalGameServices boardsProfile;
+    private IReadOnlyList<GlobalBoard> shownBoards;
+
+    /// <summary>
+    /// Opens the leaderboards: everyone's from the server when the game is online and the server has
+    /// answered, with the player's own rank; the profile's own on this computer otherwise.
+    /// </summary>
     public void ShowLeaderboards(LocalGameServices profile)
     {
-        Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", profile.ProfileName + " on this computer");
-        FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!");
-        FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!");
+        boardsProfile = profile;
+        shownBoards = null;
+        var online = Online?.Reachable == true ? Online.Boards : null;
+        if (online != null) ShowGlobal(online);
+        else
+        {
+            string where = Online != null ? " on this computer (server not reached)" : " on this computer";
+            Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", profile.ProfileName + where);
+            FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!");
+            FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!");
+        }
+        footer.text = WatchFooter;
+        // Fresh boards come in the background; the card takes them as they arrive.
+        Online?.Refresh();
+    }
+
+    /// <summary>The card's footer: how to close it, and how to watch the kept runs.</summary>
+    public const string WatchFooter = "Tap to close  ·  W: watch your last run  ·  B: your best";
+
+    private void ShowGlobal(IReadOnlyList<GlobalBoard> boards)
+    {
+        shownBoards = boards;
+        var score = Find(boards, "score", "all");
+        var streak = Find(boards, "streak", "all");
+        var week = Find(boards, "score", "week");
+        string you = score?.PlayerRank > 0 ? "You: #" + score.PlayerRank.ToString(CultureInfo.InvariantCulture) + " all time" : "You: no verified run yet";
+        if (week?.PlayerRank > 0) you += ", #" + week.PlayerRank.ToString(CultureInfo.InvariantCulture) + " this week";
+        Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", you);
+        FillGlobal(0, "Best scores, everyone", score, "No verified scores yet.");
+        FillGlobal(1, "Longest streaks, everyone", streak, "No verified streaks yet.");
+        footer.text = WatchFooter;
+    }
+
+    private static GlobalBoard Find(IReadOnlyList<GlobalBoard> boards, string board, string period)
+    {
+        foreach (var b in boards)
+            if (b.Board == board && b.Period == period) return b;
+        return null;
+    }
+
+    private void FillGlobal(int board, string heading, GlobalBoard entries, string emptyText)
+    {
+        float y = BoardTop[board];
+        header[board].node.SetActive(true);
+        header[board].text = heading;
+        header[board].node.localPosition = new Vec3(-2.3f, y + HeaderRise, 0);
+        int count = entries == null ? 0 : Math.Min(entries.Top.Count, BoardRows);
+        for (int k = 0; k < BoardRows; k++)
+        {
+            int i = board * BoardRows + k;
+            bool used = k < count || (k == 0 && count == 0);
+            row[i].SetActive(used);
+            if (!used) continue;
+            row[i].localPosition = new Vec3(0, y, 0);
+            y -= BoardStep;
+            rowStripe[i].node.SetActive(k % 2 == 0);
+            rowStripe[i].size = new Vec2(5f, 0.42f);
+            rowIcon[i].node.SetActive(false);
+            rowNote[i].node.SetActive(false);
+            if (count == 0)
+            {
+                rowRank[i].node.SetActive(false);
+                rowValue[i].node.SetActive(false);
+                Place(rowName[i], emptyText, -2.2f, 0, softInkColor);
+                continue;
+            }
+            var e = entries.Top[k];
+            Place(rowRank[i], e.Rank.ToString(CultureInfo.InvariantCulture), -2.2f, 0, e.Rank == 1 ? earnedColor : softInkColor);
+            Place(rowName[i], e.Name, -1.6f, 0, inkColor);
+            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.3f, 0, inkColor);
+        }
     }
 
     /// <summary>Opens the profile's five achievements.</summary>
@@ -151,9 +264,12 @@ public sealed class ServiceOverlay : Component
     }
 
     /// <summary>A short notice that does not stop play: the profile has signed in.</summary>
-    public void ShowSignedIn(string profileName)
+    public void ShowSignedIn(string profileName) => ShowNotice("Signed in as " + profileName);
+
+    /// <summary>A short line over the game that goes by itself (a replay that cannot be watched, say).</summary>
+    public void ShowNotice(string text)
     {
-        noticeText.text = "Signed in as " + profileName;
+        noticeText.text = text;
         noticeTimer = NoticeSeconds;
         notice.Opacity = 0;
         notice.SetActive(true);
@@ -251,5 +367,10 @@ public sealed class ServiceOverlay : Component
         float size = Math.Max(HalfHeightNeeded, HalfWidthNeeded / scene.Screen.Aspect);
         overlayCam.orthographicSize = size;
         notice.localPosition = new Vec3(0, size - 0.75f, -1);
+        if (watchButton != null)
+        {
+            float halfWidth = size * scene.Screen.Aspect;
+            watchButton.localPosition = new Vec3(-halfWidth + 0.2f + WatchButtonWidth * watchButton.localScale.x * 0.5f, size - 1.55f, -1);
+        }
     }
 }

@@ -87,6 +87,7 @@ public static class ServiceSettingsFile
                         {
                             if (q.Name == "score") s.leaderboardScore = r.Identifier(q, s.leaderboardScore);
                             else if (q.Name == "streak") s.leaderboardStreak = r.Identifier(q, s.leaderboardStreak);
+                            else if (q.Name == "server") s.leaderboardServer = r.Server(q, s.leaderboardServer);
                             else r.Unknown(q);
                         }
                         break;
@@ -267,6 +268,7 @@ public static class ServiceSettingsFile
             w.WriteStartObject("leaderboards");
             w.WriteString("score", s.leaderboardScore);
             w.WriteString("streak", s.leaderboardStreak);
+            w.WriteString("server", s.leaderboardServer);
             w.WriteEndObject();
             w.WriteStartArray("achievements");
             foreach (var a in s.achievements) w.WriteStringValue(a);
@@ -345,6 +347,21 @@ public static class ServiceSettingsFile
         {
             if (p.Value.ValueKind == JsonValueKind.String && SystemUrlOpener.IsSafeWebAddress(p.Value.GetString())) return p.Value.GetString();
             Bad(p.Name, "is not a plain http or https address; the default is used");
+            return fallback;
+        }
+
+        /// <summary>A leaderboard server: empty for none, else an https address (http only on the loopback).</summary>
+        public string Server(JsonProperty p, string fallback)
+        {
+            if (p.Value.ValueKind == JsonValueKind.String)
+            {
+                string v = p.Value.GetString().Trim();
+                if (v.Length == 0) return "";
+                if (LeaderboardClient.TryParseServer(v, out var uri, out string why)) return uri.AbsoluteUri;
+                Bad(p.Name, why + "; the leaderboards stay on this computer");
+                return fallback;
+            }
+            Bad(p.Name, "should be a web address or empty; the leaderboards stay on this computer");
             return fallback;
         }
 

@@ -44,7 +44,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         var lines = run.Output.Split('\n');
         string[] options = ["--width", "--height", "--fullscreen", "--settings", "--services", "--seed",
-                            "--screenshot", "--frames", "--test-scene", "--help", "--version"];
+                            "--screenshot", "--frames", "--test-scene", "--leaderboard-server", "--watch", "--help", "--version"];
         foreach (string name in options)
         {
             var line = lines.SingleOrDefault(l => Regex.IsMatch(l, $@"^\s+(-\S+, )*{Regex.Escape(name)}\b"));
@@ -64,6 +64,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--settings --fullscreen", "--settings")]
     [InlineData("stray", "'stray'")]
+    [InlineData("--leaderboard-server http://boards.example.org", "must be an https address")]
     public void A_malformed_option_is_an_error_before_any_window(string args, string message)
     {
         string save = Path.Combine(tempDir, "save.txt");

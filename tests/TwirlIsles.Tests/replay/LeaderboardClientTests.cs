@@ -1,0 +1,192 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Replays;
+using TwirlIsles.Game.Services;
+
+namespace TwirlIsles.Tests.Replays;
+
+/// <summary>
+/// The game's side of the leaderboard server against a small server of the test's own on the loopback:
+/// runs made while it is away wait on disk, survive a restart, and reach it once it answers.
+/// </summary>
+public class LeaderboardClientTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "twirl-online-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("https://boards.example.org", true)]
+    [InlineData("https://boards.example.org:8443/twirl", true)]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://localhost:5080/", true)]
+    [InlineData("http://[::1]:5080", true)]
+    [InlineData("http://boards.example.org", false)]
+    [InlineData("http://10.0.0.2:5080", false)]
+    [InlineData("ftp://boards.example.org", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://ann:secret@boards.example.org", false)]
+    [InlineData("https://boards.example.org/?next=evil", false)]
+    [InlineData("boards.example.org", false)]
+    [InlineData("", false)]
+    public void Only_https_or_loopback_http_is_a_leaderboard_server(string text, bool accepted)
+    {
+        Assert.Equal(accepted, LeaderboardClient.TryParseServer(text, out var uri, out string error));
+        if (accepted) Assert.EndsWith("/", uri.AbsoluteUri);
+        else Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    private static List<Replay> Runs(int count)
+    {
+        var game = ReplayDeterminismTests.Returning(seed: 31);
+        var bot = new Bot(game, seed: 6) { SuperJumpChance = 0.6f, CrashAfterJumps = 6 };
+        return ReplayDeterminismTests.PlayRuns(game, bot, count);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Fact]
+    public async Task Runs_made_while_the_server_is_away_wait_on_disk_through_a_restart_and_reach_it_later()
+    {
+        int port = FreePort();
+        LeaderboardClient.TryParseServer($"http://127.0.0.1:{port}", out var uri, out _);
+        var runs = Runs(3);
+
+        // Offline: every run is queued on disk, none is lost.
+        using (var offline = new LeaderboardClient(uri, folder, "Ann"))
+        {
+            foreach (var r in runs) await offline.Submit(r);
+            await offline.Refresh();
+            Assert.False(offline.Reachable);
+            Assert.Equal(3, offline.Queued().Length);
+            Assert.Null(offline.Boards);
+        }
+
+        // The game starts again later, and this time the server answers.
+        using var server = new FakeServer(port);
+        using var online = new LeaderboardClient(uri, folder, "Ann");
+        Assert.Equal(3, online.Queued().Length);
+        await online.Refresh();
+        Assert.True(online.Reachable);
+        Assert.Empty(online.Queued());
+
+        Assert.Equal(1, server.Registrations);
+        Assert.Equal(3, server.Submitted.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            var sent = server.Submitted[i];
+            Assert.Equal("Bearer " + FakeServer.Token, sent.auth);
+            Assert.Equal(runs[i].Encode(), Convert.FromBase64String(sent.body.GetProperty("replay").GetString()));
+            Assert.Equal(runs[i].Claimed.Score, sent.body.GetProperty("score").GetInt32());
+            Assert.Equal(runs[i].Claimed.LongestStreak, sent.body.GetProperty("streak").GetInt32());
+        }
+
+        // The boards of everyone, with the player's own place on each.
+        var boards = online.Boards;
+        Assert.Equal(LeaderboardClient.Shown.Length, boards.Count);
+        var best = boards.Single(b => b.Board == "score" && b.Period == "all");
+        Assert.Equal("Bea", best.Top[0].Name);
+        Assert.Equal(17, best.PlayerRank);
+
+        // A second start reuses the identity rather than registering again.
+        using var again = new LeaderboardClient(uri, folder, "Ann");
+        await again.Submit(runs[0]);
+        Assert.Equal(1, server.Registrations);
+        Assert.Equal(4, server.Submitted.Count);
+    }
+
+    [Theory]
+    // what the server answers a run, whether the run stays queued for another try
+    [InlineData(503, true)]
+    [InlineData(429, true)]
+    [InlineData(422, false)]
+    [InlineData(413, false)]
+    public async Task A_run_the_server_cannot_take_now_waits_and_one_it_refuses_for_good_is_set_aside(int status, bool waits)
+    {
+        int port = FreePort();
+        LeaderboardClient.TryParseServer($"http://127.0.0.1:{port}", out var uri, out _);
+        using var server = new FakeServer(port) { RunStatus = status };
+        using var client = new LeaderboardClient(uri, folder);
+        await client.Submit(Runs(1)[0]);
+        Assert.Equal(waits ? 1 : 0, client.Queued().Length);
+        Assert.Equal(waits ? 0 : 1, client.Refused);
+        Assert.NotNull(client.LastProblem);
+    }
+
+    /// <summary>Just enough of the leaderboard server's API to talk to, on an HttpListener.</summary>
+    private sealed class FakeServer : IDisposable
+    {
+        public const string Token = "t0k3n-of-the-test-0000000000000000000000000";
+        private readonly HttpListener listener = new();
+        public int Registrations;
+        public int RunStatus = 202;
+        public readonly List<(string auth, JsonElement body)> Submitted = new();
+
+        public FakeServer(int port)
+        {
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        private async Task Serve()
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext c;
+                try { c = await listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                string path = c.Request.Url.AbsolutePath, method = c.Request.HttpMethod;
+                string body = new StreamReader(c.Request.InputStream, Encoding.UTF8).ReadToEnd();
+                int status = 200;
+                string answer;
+                if (method == "POST" && path == "/v1/players")
+                {
+                    Registrations++;
+                    status = 201;
+                    answer = $"{{\"playerId\":\"p-1\",\"token\":\"{Token}\",\"name\":\"Ann\"}}";
+                }
+                else if (method == "POST" && path == "/v1/runs")
+                {
+                    status = RunStatus;
+                    if (status == 202) lock (Submitted) Submitted.Add((c.Request.Headers["Authorization"], JsonDocument.Parse(body).RootElement.Clone()));
+                    answer = status == 202 ? "{\"runId\":1,\"status\":\"pending\"}" : "{\"error\":\"x\",\"message\":\"x\"}";
+                }
+                else if (method == "GET" && path.StartsWith("/v1/boards/") && path.Contains("/players/"))
+                    answer = "{\"board\":\"score\",\"period\":\"all\",\"weekStart\":null,\"rank\":17,\"value\":900,\"entries\":[]}";
+                else if (method == "GET" && path.StartsWith("/v1/boards/"))
+                    answer = "{\"board\":\"score\",\"period\":\"all\",\"weekStart\":null,\"entries\":[{\"rank\":1,\"playerId\":\"p-2\",\"name\":\"Bea\",\"value\":4000}]}";
+                else
+                {
+                    status = 404;
+                    answer = "{\"error\":\"unknown-board\",\"message\":\"no\"}";
+                }
+                var bytes = Encoding.UTF8.GetBytes(answer);
+                c.Response.StatusCode = status;
+                c.Response.ContentType = "application/json";
+                await c.Response.OutputStream.WriteAsync(bytes);
+                c.Response.Close();
+            }
+        }
+
+        public void Dispose()
+        {
+            listener.Stop();
+            listener.Close();
+        }
+    }
+}
