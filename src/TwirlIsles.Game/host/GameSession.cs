@@ -94,7 +94,9 @@ public sealed class GameSession
         if (options.ServiceSettingsFile != null)
         {
             string path = options.ServiceSettingsFile;
-            refs.Options.persist = o => ServiceSettingsFile.SaveOptions(path, o);
+            // A settings file that cannot be written is reported once, not at every press of an arrow.
+            bool failing = false;
+            refs.Options.persist = o => failing = !ServiceSettingsFile.SaveOptions(path, o, failing ? TextWriter.Null : null);
         }
         refs.Options.Use(services.options);
         var session = new GameSession(scene, refs) { windowMemory = options.WindowMemory };

@@ -37,7 +37,9 @@ public sealed class MenuFocus : Component
     private GameManager gm;
     private Controls controls;
     private SceneNode[] mainMenu, gameOver, credits, characterMenu;
+    private SpriteView[] mainMenuFaces, gameOverFaces, creditsFaces, characterMenuFaces;
     private SceneNode[] current;
+    private SpriteView[] currentFaces;
     private int focus;
     private GameStage shownStage = (GameStage)int.MinValue;
     private bool usingKeys = true;
@@ -57,6 +59,23 @@ public sealed class MenuFocus : Component
         gameOver = Nodes(GameOverButtons);
         credits = Nodes(CreditsButtons);
         characterMenu = Nodes(CharacterMenuButtons);
+        mainMenuFaces = Faces(mainMenu);
+        gameOverFaces = Faces(gameOver);
+        creditsFaces = Faces(credits);
+        characterMenuFaces = Faces(characterMenu);
+    }
+
+    /// <summary>The picture the ring is sized to: the button's own, or (the character menu's OK) its child's.</summary>
+    private static SpriteView[] Faces(SceneNode[] buttons)
+    {
+        var faces = new SpriteView[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            faces[i] = buttons[i].Get<SpriteView>();
+            var children = buttons[i].Children;
+            for (int c = 0; faces[i] == null && c < children.Count; c++) faces[i] = children[c].Get<SpriteView>();
+        }
+        return faces;
     }
 
     private SceneNode[] Nodes(string[] names)
@@ -80,6 +99,7 @@ public sealed class MenuFocus : Component
         if (list != current || stage != shownStage)
         {
             current = list;
+            currentFaces = list == mainMenu ? mainMenuFaces : list == gameOver ? gameOverFaces : list == credits ? creditsFaces : characterMenuFaces;
             shownStage = stage;
             focus = 0;
         }
@@ -150,8 +170,8 @@ public sealed class MenuFocus : Component
         if (!ring.node.ActiveSelf) ring.node.SetActive(true);
         pulse += PulseRate * scene.Clock.UnscaledDeltaTime;
         if (pulse > MathF.Tau) pulse -= MathF.Tau;
-        var face = target.Get<SpriteView>();
-        float width = face != null ? face.DrawSize.x * target.lossyScale.x : RingFitsWidth;
+        var face = currentFaces[focus];
+        float width = face != null ? face.DrawSize.x * face.node.lossyScale.x : RingFitsWidth;
         float k = width / RingFitsWidth * (1.02f + 0.03f * MathF.Sin(pulse));
         var at = target.position;
         ring.node.position = new Vec3(at.x, at.y, at.z - 0.01f);

@@ -70,6 +70,6 @@ public static class OptionsScene
     private static void BuildFocusRing(SceneRefs r)
     {
         var ring = r.Sprite("FocusRing", r.UiRoot, r.Art.Ui.FocusRing, Vec3.zero, OrderRing, FocusRingTint);
-        r.MainCamera.Add(new MenuFocus { ring = ring });
+        r.Focus = r.MainCamera.Add(new MenuFocus { ring = ring });
     }
 }

@@ -45,7 +45,7 @@ public sealed class SceneRefs
     public OptionsPanel Options;
 
     /// <summary>The keyboard and gamepad focus of the screens between runs.</summary>
-    public MenuFocus Focus => Scene.FindComponent<MenuFocus>();
+    public MenuFocus Focus;
 
     /// <summary>One shared surface material per theme; every course mesh starts with the start theme's.</summary>
     public SurfaceMaterial[] ThemeMaterials;

@@ -169,8 +169,9 @@ public static class ServiceSettingsFile
     /// <summary>
     /// Writes the player's settings into the "options" section of the settings file, keeping every other
     /// value the file holds. A file that is not a JSON object (damaged by hand) is kept beside it as
-    /// ".damaged" and a fresh file of defaults takes its place, so the player's choice is not lost either.
-    /// The file is replaced in one step: a crash mid-write leaves the old file or the new one, never half.
+    /// ".damaged" and a fresh file of defaults takes its place, so the player's choice is not lost either;
+    /// anything at the path that is no regular file is left alone (false). The file is replaced in one
+    /// step: a crash mid-write leaves the old file or the new one, never half.
     /// </summary>
     public static bool SaveOptions(string path, PlayerSettings options, TextWriter report = null)
     {
@@ -179,20 +180,26 @@ public static class ServiceSettingsFile
         try
         {
             JsonObject root = null;
-            if (File.Exists(path))
+            var read = AtomicFile.Read(path, MaxFileBytes);
+            if (read.Status == FileReadStatus.Read)
             {
-                string old = Encoding.UTF8.GetString(File.ReadAllBytes(path));
-                try { root = JsonNode.Parse(old, null, ReadOptions) as JsonObject; }
+                try { root = JsonNode.Parse(AtomicFile.DecodeText(read.Data), null, ReadOptions) as JsonObject; }
                 catch (JsonException) { root = null; }
                 if (root == null)
                 {
-                    File.Copy(path, path + ".damaged", true);
+                    AtomicFile.Write(path + ".damaged", read.Data);
                     Report(report, name, "could not be read as settings; it is kept as " + name + ".damaged and written afresh");
                 }
             }
+            else if (read.Status != FileReadStatus.Missing)
+            {
+                // Something that is no settings file of ours (a folder, a device, a huge file) is never replaced.
+                Report(report, name, $"is not written with the new settings: {read.Problem}");
+                return false;
+            }
             root ??= (JsonObject)JsonNode.Parse(DefaultsText());
             root[OptionsSection] = JsonNode.Parse(OptionsText(options));
-            WriteAtomically(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -213,29 +220,6 @@ public static class ServiceSettingsFile
         }
         using var doc = JsonDocument.Parse(mem.ToArray());
         return doc.RootElement.GetProperty(OptionsSection).GetRawText();
-    }
-
-    /// <summary>Replaces the file with the text in one step (a temporary file beside it, then a rename).</summary>
-    private static void WriteAtomically(string path, string text)
-    {
-        string temp = path + ".tmp";
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
-                f.Write(bytes);
-                f.Flush(true);
-            }
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception) { }
-            throw;
-        }
     }
 
     private static void ReadAchievements(ServiceSettings s, JsonProperty p, Reader r)
