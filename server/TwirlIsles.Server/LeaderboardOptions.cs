@@ -22,6 +22,10 @@ public sealed class LeaderboardOptions
     /// <summary>Runs of one player waiting for verification at once.</summary>
     public int MaxPendingPerPlayer { get; set; } = 20;
 
+    /// <summary>How long a top-of-board answer is reused before the database is asked again (0: never reused).
+    /// Every player asks for the same few tops, so a second's reuse takes most reads off the database.</summary>
+    public double TopCacheSeconds { get; set; } = 1;
+
     public RateLimitOptions RateLimits { get; set; } = new();
 
     /// <summary>Addresses of the load balancers in front of the server, whose X-Forwarded-For is believed.</summary>

@@ -42,6 +42,7 @@ public sealed class ServerHost : IAsyncDisposable
             ["ConnectionStrings:Leaderboard"] = connection,
             ["Leaderboard:Workers"] = "2",
             ["Leaderboard:PollSeconds"] = "0.02",
+            ["Leaderboard:TopCacheSeconds"] = "0", // the tests read the boards the moment a verdict is in
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) all[k] = v;
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace TwirlIsles.Server.Data;
@@ -8,8 +10,10 @@ public sealed record PlayerStanding(long Rank, int Value, IReadOnlyList<BoardEnt
 
 /// <summary>Reads the boards. A board is ordered by value, highest first; of two equal values the one reached
 /// first (by the run's submission) ranks higher, and the player id settles what is left.</summary>
-public sealed class BoardStore(NpgsqlDataSource db)
+public sealed class BoardStore(NpgsqlDataSource db, IOptions<LeaderboardOptions> options)
 {
+    readonly ConcurrentDictionary<(Board, DateOnly, int), (long Until, List<BoardEntry> Entries)> tops = new();
+
     const string Columns = "e.player_id, p.name, e.value";
     const string OnBoard = "e.board = @board AND e.period_start = @period";
 
@@ -51,7 +55,21 @@ public sealed class BoardStore(NpgsqlDataSource db)
                WHERE {OnBoard} AND e.value = @v AND (e.achieved_at, e.player_id) < (@at, @player))
         """;
 
+    /// <summary>The first <paramref name="limit"/> entries, possibly as read up to TopCacheSeconds ago.</summary>
     public async Task<List<BoardEntry>> TopAsync(Board board, DateOnly periodStart, int limit, CancellationToken ct)
+    {
+        double keep = options.Value.TopCacheSeconds;
+        if (keep <= 0) return await ReadTopAsync(board, periodStart, limit, ct);
+        var key = (board, periodStart, limit);
+        long now = System.Environment.TickCount64;
+        if (tops.TryGetValue(key, out var cached) && cached.Until > now) return cached.Entries;
+        var entries = await ReadTopAsync(board, periodStart, limit, ct);
+        if (tops.Count > 1024) tops.Clear(); // old weeks and odd limits do not pile up
+        tops[key] = (now + (long)(keep * 1000), entries);
+        return entries;
+    }
+
+    async Task<List<BoardEntry>> ReadTopAsync(Board board, DateOnly periodStart, int limit, CancellationToken ct)
     {
         await using var cmd = db.CreateCommand($"""
             SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
