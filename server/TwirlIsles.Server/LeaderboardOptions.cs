@@ -13,7 +13,7 @@ public sealed class LeaderboardOptions
     /// <summary>How long an idle worker waits before asking the queue again.</summary>
     public double PollSeconds { get; set; } = 0.25;
     /// <summary>Jobs one worker claims at a time.</summary>
-    public int ClaimBatch { get; set; } = 4;
+    public int ClaimBatch { get; set; } = 8;
     /// <summary>A job whose worker died this many times is given up as failed.</summary>
     public int MaxAttempts { get; set; } = 5;
 

@@ -50,61 +50,98 @@ public sealed class JobQueue(NpgsqlDataSource db)
     }
 
     /// <summary>Writes the verdict if this lease is still the job's; false (and nothing written) if it is not.</summary>
-    public async Task<bool> CompleteAsync(VerifyJob job, Verdict verdict, string worker, CancellationToken ct)
+    public async Task<bool> CompleteAsync(VerifyJob job, Verdict verdict, string worker, CancellationToken ct) =>
+        await CompleteAsync([(job, verdict)], worker, ct) == 1;
+
+    /// <summary>Writes a batch of verdicts in one transaction (one commit to wait for, not one a run), each only
+    /// if its lease is still the job's; the number written. The rows are taken in one order by every worker —
+    /// the jobs, then the players (by id), then the counts (by board, period and value) — so two workers'
+    /// batches never wait for each other in a circle.</summary>
+    public async Task<int> CompleteAsync(IReadOnlyList<(VerifyJob Job, Verdict Verdict)> verdicts, string worker, CancellationToken ct)
     {
+        if (verdicts.Count == 0) return 0;
         await using var conn = await db.OpenConnectionAsync(ct);
         await using var tx = await conn.BeginTransactionAsync(ct);
 
-        await using (var take = new NpgsqlCommand("DELETE FROM verify_jobs WHERE run_id = @run AND lease_id = @lease", conn, tx))
-        {
-            take.Parameters.AddWithValue("run", job.RunId);
-            take.Parameters.AddWithValue("lease", job.LeaseId);
-            if (await take.ExecuteNonQueryAsync(ct) == 0) return false;
-        }
-
-        await using (var mark = new NpgsqlCommand("""
-            UPDATE runs SET status = @status, reason = @reason, verified_score = @score, verified_streak = @streak,
-                            verified_at = now(), verified_by = @worker
-            WHERE id = @run AND status = 0
+        var ours = new HashSet<long>();
+        await using (var take = new NpgsqlCommand("""
+            DELETE FROM verify_jobs j USING unnest(@runs, @leases) AS d(run_id, lease_id)
+            WHERE j.run_id = d.run_id AND j.lease_id = d.lease_id
+            RETURNING j.run_id
             """, conn, tx))
         {
-            mark.Parameters.AddWithValue("status", (short)verdict.Status);
-            mark.Parameters.AddWithValue("reason", (object)verdict.Reason ?? DBNull.Value);
-            mark.Parameters.AddWithValue("score", verdict.Score);
-            mark.Parameters.AddWithValue("streak", verdict.Streak);
-            mark.Parameters.AddWithValue("worker", worker);
-            mark.Parameters.AddWithValue("run", job.RunId);
-            if (await mark.ExecuteNonQueryAsync(ct) == 0) return false;
+            take.Parameters.AddWithValue("runs", verdicts.Select(v => v.Job.RunId).ToArray());
+            take.Parameters.AddWithValue("leases", verdicts.Select(v => v.Job.LeaseId).ToArray());
+            await using var reader = await take.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct)) ours.Add(reader.GetInt64(0));
+        }
+        if (ours.Count == 0) return 0;
+
+        var mine = verdicts.Where(v => ours.Contains(v.Job.RunId)).OrderBy(v => v.Job.RunId).ToList();
+        await using (var hold = new NpgsqlCommand("SELECT id FROM players WHERE id = ANY(@players) ORDER BY id FOR UPDATE", conn, tx))
+        {
+            hold.Parameters.AddWithValue("players", mine.Select(v => v.Job.PlayerId).Distinct().ToArray());
+            await using var reader = await hold.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct)) { }
         }
 
-        if (verdict.Status == RunStatus.Verified)
+        var counts = new SortedDictionary<(Board, DateOnly, int), int>();
+        foreach (var (job, verdict) in mine)
         {
-            await using (var hold = new NpgsqlCommand("SELECT 1 FROM players WHERE id = @player FOR UPDATE", conn, tx))
+            await using (var mark = new NpgsqlCommand("""
+                UPDATE runs SET status = @status, reason = @reason, verified_score = @score, verified_streak = @streak,
+                                verified_at = now(), verified_by = @worker
+                WHERE id = @run AND status = 0
+                """, conn, tx))
             {
-                hold.Parameters.AddWithValue("player", job.PlayerId);
-                await hold.ExecuteNonQueryAsync(ct);
+                mark.Parameters.AddWithValue("status", (short)verdict.Status);
+                mark.Parameters.AddWithValue("reason", (object)verdict.Reason ?? DBNull.Value);
+                mark.Parameters.AddWithValue("score", verdict.Score);
+                mark.Parameters.AddWithValue("streak", verdict.Streak);
+                mark.Parameters.AddWithValue("worker", worker);
+                mark.Parameters.AddWithValue("run", job.RunId);
+                if (await mark.ExecuteNonQueryAsync(ct) == 0) continue;
             }
-            var week = Boards.WeekStart(new DateTimeOffset(DateTime.SpecifyKind(job.SubmittedAt, DateTimeKind.Utc)));
-            await Enter(conn, tx, job, Board.Score, Boards.AllTime, verdict.Score, ct);
-            await Enter(conn, tx, job, Board.Score, week, verdict.Score, ct);
-            await Enter(conn, tx, job, Board.Streak, Boards.AllTime, verdict.Streak, ct);
-            await Enter(conn, tx, job, Board.Streak, week, verdict.Streak, ct);
+
+            if (verdict.Status == RunStatus.Verified)
+            {
+                var week = Boards.WeekStart(new DateTimeOffset(DateTime.SpecifyKind(job.SubmittedAt, DateTimeKind.Utc)));
+                await Enter(conn, tx, job, Board.Score, Boards.AllTime, verdict.Score, counts, ct);
+                await Enter(conn, tx, job, Board.Score, week, verdict.Score, counts, ct);
+                await Enter(conn, tx, job, Board.Streak, Boards.AllTime, verdict.Streak, counts, ct);
+                await Enter(conn, tx, job, Board.Streak, week, verdict.Streak, counts, ct);
+            }
+            else if (verdict.Reason == RejectReason.Mismatch)
+            {
+                await using var count = new NpgsqlCommand("UPDATE players SET rejected_runs = rejected_runs + 1 WHERE id = @player", conn, tx);
+                count.Parameters.AddWithValue("player", job.PlayerId);
+                await count.ExecuteNonQueryAsync(ct);
+            }
         }
-        else if (verdict.Reason == RejectReason.Mismatch)
+
+        foreach (var ((board, period, value), change) in counts)
         {
-            await using var count = new NpgsqlCommand("UPDATE players SET rejected_runs = rejected_runs + 1 WHERE id = @player", conn, tx);
-            count.Parameters.AddWithValue("player", job.PlayerId);
-            await count.ExecuteNonQueryAsync(ct);
+            if (change == 0) continue;
+            await using var move = new NpgsqlCommand("""
+                INSERT INTO board_counts (board, period_start, value, players) VALUES (@board, @period, @value, @change)
+                ON CONFLICT (board, period_start, value) DO UPDATE SET players = board_counts.players + EXCLUDED.players
+                """, conn, tx);
+            move.Parameters.AddWithValue("board", (short)board);
+            move.Parameters.AddWithValue("period", period);
+            move.Parameters.AddWithValue("value", value);
+            move.Parameters.AddWithValue("change", change);
+            await move.ExecuteNonQueryAsync(ct);
         }
 
         await tx.CommitAsync(ct);
-        return true;
+        return ours.Count;
     }
 
-    /// <summary>Raises the player's entry on one board to this value if it is higher, and moves the player from
-    /// the old value's count to the new one's. A run that reaches nothing, a zero, enters no board. The caller
-    /// holds the player's row, so no other verdict for this player moves these rows meanwhile.</summary>
-    static async Task Enter(NpgsqlConnection conn, NpgsqlTransaction tx, VerifyJob job, Board board, DateOnly period, int value, CancellationToken ct)
+    /// <summary>Raises the player's entry on one board to this value if it is higher, and notes the player's move
+    /// from the old value's count to the new one's. A run that reaches nothing, a zero, enters no board. The
+    /// caller holds the player's row, so no other verdict for this player moves these rows meanwhile.</summary>
+    static async Task Enter(NpgsqlConnection conn, NpgsqlTransaction tx, VerifyJob job, Board board, DateOnly period, int value,
+        SortedDictionary<(Board, DateOnly, int), int> counts, CancellationToken ct)
     {
         if (value <= 0) return;
         int? old;
@@ -130,25 +167,8 @@ public sealed class JobQueue(NpgsqlDataSource db)
             await entry.ExecuteNonQueryAsync(ct);
         }
 
-        // The higher value's count first, then the lower's: every verdict takes these rows in the same order,
-        // so two verdicts cannot wait for each other.
-        await using (var up = new NpgsqlCommand("""
-            INSERT INTO board_counts (board, period_start, value, players) VALUES (@board, @period, @value, 1)
-            ON CONFLICT (board, period_start, value) DO UPDATE SET players = board_counts.players + 1
-            """, conn, tx))
-        {
-            AddKey(up, board, period, job.PlayerId);
-            up.Parameters.AddWithValue("value", value);
-            await up.ExecuteNonQueryAsync(ct);
-        }
-        if (old is int previous)
-        {
-            await using var down = new NpgsqlCommand(
-                "UPDATE board_counts SET players = players - 1 WHERE board = @board AND period_start = @period AND value = @value", conn, tx);
-            AddKey(down, board, period, job.PlayerId);
-            down.Parameters.AddWithValue("value", previous);
-            await down.ExecuteNonQueryAsync(ct);
-        }
+        counts[(board, period, value)] = counts.GetValueOrDefault((board, period, value)) + 1;
+        if (old is int previous) counts[(board, period, previous)] = counts.GetValueOrDefault((board, period, previous)) - 1;
     }
 
     static void AddKey(NpgsqlCommand cmd, Board board, DateOnly period, Guid player)

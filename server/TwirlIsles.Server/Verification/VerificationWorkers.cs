@@ -10,25 +10,25 @@ public sealed class VerificationWorker(string name, JobQueue queue, IRunVerifier
 {
     public string Name => name;
 
-    /// <summary>Claims one batch and verifies it; the number of jobs it finished.</summary>
+    /// <summary>Claims one batch, verifies it and writes its verdicts together; the number of jobs it finished.</summary>
     public async Task<int> RunOnceAsync(CancellationToken ct)
     {
         var jobs = await queue.ClaimAsync(name, options.ClaimBatch, TimeSpan.FromSeconds(options.LeaseSeconds), ct);
-        int done = 0;
-        foreach (var job in jobs)
-        {
-            // Replaying is long CPU work: it gets a thread of its own rather than one the requests need.
-            var verdict = await Task.Factory.StartNew(() => Judge(job, ct), ct, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            if (await queue.CompleteAsync(job, verdict, name, ct)) done++;
-            else logger.LogWarning("Run {Run}: lease ran out before its verdict; left to the worker that holds it now", job.RunId);
-            if (verdict.Status == RunStatus.Rejected)
-                logger.LogInformation("Run {Run} rejected: {Reason}", job.RunId, verdict.Reason);
-        }
+        if (jobs.Count == 0) return 0;
+        // Replaying is long CPU work: it gets a thread of its own rather than one the requests need.
+        var verdicts = await Task.Factory.StartNew(() => jobs.Select(job => (job, Judge(job, ct))).ToList(),
+            ct, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        int done = await queue.CompleteAsync(verdicts, name, ct);
+        if (done < jobs.Count)
+            logger.LogWarning("{Lost} of {Jobs} leases ran out before their verdicts; those runs are left to the workers holding them now", jobs.Count - done, jobs.Count);
+        foreach (var (job, verdict) in verdicts)
+            if (verdict.Status == RunStatus.Rejected) logger.LogInformation("Run {Run} rejected: {Reason}", job.RunId, verdict.Reason);
         return done;
     }
 
     Verdict Judge(VerifyJob job, CancellationToken ct)
     {
+        ct.ThrowIfCancellationRequested();
         // A job whose earlier workers all died on it is not tried for ever.
         if (job.Attempts > options.MaxAttempts) return Verdict.Rejected(RejectReason.Failed);
         ReplayResult result;
