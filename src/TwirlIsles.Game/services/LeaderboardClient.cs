@@ -90,7 +90,16 @@ public sealed class LeaderboardClient : IDisposable
         http.BaseAddress = server;
         http.Timeout = TimeSpan.FromSeconds(10);
         http.DefaultRequestHeaders.UserAgent.ParseAdd("TwirlIsles");
+        // Runs still queued are offered again now and then, so a server that comes back gets them without a new run.
+        retry = new Timer(_ =>
+        {
+            if (!stop.IsCancellationRequested && Queued().Length > 0) Refresh();
+        }, null, RetrySeconds * 1000, RetrySeconds * 1000);
     }
+
+    /// <summary>Seconds between offers of the queue while runs wait in it.</summary>
+    public const int RetrySeconds = 60;
+    private readonly Timer retry;
 
     public string QueuePath => Path.Combine(folder, QueueFolder);
 
@@ -409,6 +418,7 @@ public sealed class LeaderboardClient : IDisposable
 
     public void Dispose()
     {
+        retry.Dispose();
         stop.Cancel();
         try { Idle().Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
         http.Dispose();

@@ -33,12 +33,15 @@ public class ReplayDeterminismTests
         return list;
     }
 
-    [Fact]
-    public void Bot_runs_of_one_long_session_replay_identically_in_fresh_games()
+    [Theory]
+    // seed, window, frame times, runs: long sessions of short runs, through both ways into a run (play again, back to menu)
+    [InlineData(5, 540, 960, false, 120)]
+    [InlineData(6, 1600, 900, true, 80)]
+    public void Bot_runs_of_long_sessions_replay_identically_in_fresh_games(int seed, int width, int height, bool appFrames, int runs)
     {
-        var game = Returning(seed: 5);
-        var bot = new Bot(game, seed: 9) { SuperJumpChance = 0.5f, RestChance = 0.2f, BackToMenuChance = 0.3f, CrashAfterJumps = 15 };
-        var replays = PlayRuns(game, bot, 40);
+        var game = Returning(seed, width, height);
+        var bot = new Bot(game, seed: seed + 4) { SuperJumpChance = 0.5f, RestChance = 0.2f, BackToMenuChance = 0.3f, CrashAfterJumps = 4 + seed };
+        var replays = PlayRuns(game, bot, runs, appFrames ? AppFrame : null);
         foreach (var r in replays)
         {
             Assert.True(r.Claimed.Ok);
