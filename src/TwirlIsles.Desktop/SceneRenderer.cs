@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 camRight, camUp;
 
     /// <summary>Draw calls of the last frame's mesh parts, sprites, texts and particle systems (for tests and tuning).</summary>
+    /// <summary>Tuning aid: print the fragments each draw of the next frames shades (needs <see cref="FragmentCounter"/>).</summary>
+    public static bool Breakdown;
     public int LastItemCount { get; private set; }
 
     public SceneRenderer()
@@ -98,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DisableBackfaceCulling();
+        culling = Culling.None;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         LastItemCount = 0;
         try
@@ -119,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(1);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelView);
@@ -162,7 +166,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastItemCount += opaque.Count + transparent.Count + overWorld.Count;
 
         Rlgl.EnableDepthMask();
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], true);
+        if (Breakdown) FragmentCounter.Begin();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            SetCulling(opaque[i]);
+            DrawMeshPart(opaque[i], true);
+        }
+        SetCulling(Culling.None);
+        if (Breakdown) Console.WriteLine($"  cam{cam.depth} opaque meshes x{opaque.Count}: {FragmentCounter.End()/(double)(width*height):0.000}");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -184,13 +195,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
                 case MeshView: DrawMeshPart(item, false); break;
-                case SpriteView sv: DrawSprite(sv, item); break;
+                case SpriteView sv: DrawSprite(sv, item, cam); break;
                 case TextLabel tl: DrawText(tl, item, cam); break;
                 case ParticleEmitter pe: DrawParticles(pe, item); break;
             }
+            if (Breakdown) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"  {item.Drawable.GetType().Name} {item.Drawable.node.Name} d={item.Depth:0.00} so={item.SortingOrder}: {f:0.000}"); }
         }
     }
 
@@ -300,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(item.World));
     }
 
-    private void DrawSprite(SpriteView sv, in DrawItem item)
+    private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam)
     {
         var size = sv.DrawSize;
         if (size.x == 0 || size.y == 0) return;
@@ -315,10 +328,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ref readonly var w = ref item.World;
         var tex = textures.Get(sv.sprite);
-        QuadBatch.Quad(tex.Id,
-            Vector3.Transform(new Vector3(x0, y1, 0), w), Vector3.Transform(new Vector3(x0, y0, 0), w),
-            Vector3.Transform(new Vector3(x1, y0, 0), w), Vector3.Transform(new Vector3(x1, y1, 0), w),
-            ul, 0, ur, 1, QuadBatch.Premultiplied(sv.color, item.Opacity));
+        var color = QuadBatch.Premultiplied(sv.color, item.Opacity);
+        float margin = TrimMargin(sv, w, cam, item.Depth, size);
+        if (margin <= 0)
+        {
+            QuadBatch.Quad(tex.Id,
+                Vector3.Transform(new Vector3(x0, y1, 0), w), Vector3.Transform(new Vector3(x0, y0, 0), w),
+                Vector3.Transform(new Vector3(x1, y0, 0), w), Vector3.Transform(new Vector3(x1, y1, 0), w),
+                ul, 0, ur, 1, color);
+            return;
+        }
+        // Only the strips around what the picture shows: its transparent margins cost fragments and show nothing.
+        var shape = textures.Shape(sv.sprite);
+        float iw = 1f / shape.Width, ih = 1f / shape.Height;
+        foreach (var strip in shape.Strips(margin))
+        {
+            float ua = strip.Left * iw, ub = strip.Right * iw, va = strip.Top * ih, vb = strip.Bottom * ih;
+            // Flipped, the image's left edge lies at x1 (see the corners above).
+            float xa = x0 + (x1 - x0) * (sv.flipX ? 1 - ua : ua), xb = x0 + (x1 - x0) * (sv.flipX ? 1 - ub : ub);
+            float ya = y1 - (y1 - y0) * va, yb = y1 - (y1 - y0) * vb;
+            QuadBatch.Quad(tex.Id,
+                Vector3.Transform(new Vector3(xa, ya, 0), w), Vector3.Transform(new Vector3(xa, yb, 0), w),
+                Vector3.Transform(new Vector3(xb, yb, 0), w), Vector3.Transform(new Vector3(xb, ya, 0), w),
+                ua, va, ub, vb, color);
+        }
+    }
+
+    /// <summary>Sprites smaller than this on screen (in pixels) are drawn whole: trimming them saves next to nothing.</summary>
+    private const float TrimArea = 64 * 64;
+
+    /// <summary>
+    /// How many image pixels past the visible ones filtering can reach where this sprite is drawn now: four
+    /// times the image pixels per screen pixel (the mipmap levels it is sampled from), at least two; 0 when the
+    /// sprite is drawn as one whole quad (small on screen, or turned in or out of the screen's plane, where
+    /// the strips' edges would no longer run along screen rows).
+    /// </summary>
+    private float TrimMargin(SpriteView sv, in Matrix4x4 w, CameraView cam, float depth, Vec2 size)
+    {
+        var ax = new Vector3(w.M11, w.M12, w.M13);
+        var ay = new Vector3(w.M21, w.M22, w.M23);
+        float sx = ax.Length(), sy = ay.Length();
+        if (sx < 1e-6f || sy < 1e-6f) return 0;
+        if (MathF.Abs(Vector3.Dot(ax, camRight)) < 0.9999f * sx || MathF.Abs(Vector3.Dot(ay, camUp)) < 0.9999f * sy) return 0;
+        float ppu = cam.FocalPixels;
+        if (!cam.orthographic)
+        {
+            if (depth <= cam.nearClip) return 0;
+            ppu /= depth;
+        }
+        float across = MathF.Abs(size.x) * sx * ppu, down = MathF.Abs(size.y) * sy * ppu;
+        if (across * down < TrimArea) return 0;
+        float texelsPerPixel = MathF.Max(sv.sprite.Width / across, sv.sprite.Height / down);
+        return MathF.Max(2, 4 * texelsPerPixel + 1);
     }
 
     private void DrawText(TextLabel label, in DrawItem item, CameraView cam)
@@ -350,6 +411,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             QuadBatch.Quad(tex.Id, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay,
                 0, 0, 1, 1, QuadBatch.Premultiplied(color, item.Opacity));
         }
+    }
+
+    // ---- back faces ----------------------------------------------------------------------------
+
+    private enum Culling { None, Back, Front }
+    private Culling culling;
+
+    /// <summary>
+    /// Opaque parts of closed meshes skip the triangles that face away: from outside, nearer faces of the
+    /// same mesh hide them anyway. The view mirrors z (see <see cref="FlipZ"/>), so the engine's front faces
+    /// (wound clockwise as the engine sees them) reach OpenGL counter-clockwise, its own front faces; a
+    /// mirrored node (negative scale) turns them round again.
+    /// Open meshes (a leaf, a flat strip of water) keep both sides.
+    /// </summary>
+    private void SetCulling(in DrawItem item)
+    {
+        var mesh = ((MeshView)item.Drawable).mesh;
+        if (!mesh.IsClosed) SetCulling(Culling.None);
+        else SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
+    }
+
+    private void SetCulling(Culling wanted)
+    {
+        if (wanted == culling) return;
+        Rlgl.DrawRenderBatchActive();
+        if (wanted == Culling.None) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            // Raylib's faces: 0 front, 1 back (counter-clockwise in OpenGL's window space is the front).
+            Rlgl.SetCullFace(wanted == Culling.Front ? 0 : 1);
+            Rlgl.EnableBackfaceCulling();
+        }
+        culling = wanted;
     }
 
     // ---- helpers -------------------------------------------------------------------------------

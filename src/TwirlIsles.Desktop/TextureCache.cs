@@ -12,11 +12,12 @@ namespace TwirlIsles.Desktop;
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly Dictionary<int, SpriteShape> shapes = new();
     private readonly ConcurrentDictionary<int, Prepared> prepared = new();
     private Texture2D softDot;
 
     /// <summary>An image's premultiplied pixels with their whole mipmap chain, ready to hand to the driver.</summary>
-    private sealed record Prepared(byte[] Levels, int LevelCount);
+    private sealed record Prepared(byte[] Levels, int LevelCount, SpriteShape Shape);
 
     public int Count => textures.Count;
 
@@ -26,7 +27,16 @@ internal sealed class TextureCache : IDisposable
         var p = prepared.TryRemove(image.Id, out var ready) ? ready : PrepareNow(image);
         t = Upload(image.Width, image.Height, p, image.Repeat);
         textures.Add(image.Id, t);
+        shapes.Add(image.Id, p.Shape);
         return t;
+    }
+
+    /// <summary>Where the picture shows anything, measured from its pixels when it was uploaded.</summary>
+    public SpriteShape Shape(SpriteImage image)
+    {
+        if (shapes.TryGetValue(image.Id, out var shape)) return shape;
+        Get(image);
+        return shapes[image.Id];
     }
 
     /// <summary>Whether the image is on the graphics card already.</summary>
@@ -64,7 +74,7 @@ internal sealed class TextureCache : IDisposable
             data[i + 3] = (byte)a;
         }
         if (mip) BuildMipChain(data, w, h, levels);
-        return new Prepared(data, levels);
+        return new Prepared(data, levels, new SpriteShape(image));
     }
 
     /// <summary>
@@ -140,6 +150,7 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
+        shapes.Clear();
         if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
         softDot = default;
     }

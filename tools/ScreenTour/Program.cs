@@ -15,6 +15,8 @@ int height = args.Length > 1 ? int.Parse(args[1]) : 1080;
 string outDir = args.Length > 2 ? args[2] : "/tmp/twirl-tour";
 int seed = args.Length > 3 ? int.Parse(args[3]) : 3;
 Directory.CreateDirectory(outDir);
+// TOUR_COUNT=1 also prints the fragments each screen shades, in screens of the window's size.
+bool count = Environment.GetEnvironmentVariable("TOUR_COUNT") == "1" && Environment.GetEnvironmentVariable("TOUR_BREAKDOWN") != "1";
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -38,7 +40,11 @@ void Shot(string name)
     for (int i = 0; i < 2; i++)
     {
         Raylib.BeginDrawing();
+        SceneRenderer.Breakdown = i == 1 && Environment.GetEnvironmentVariable("TOUR_BREAKDOWN") == "1";
+        if (i == 1 && count) FragmentCounter.Begin();
         renderer.Draw(game.Scene);
+        if (i == 1 && count)
+            Console.WriteLine($"{name}: {FragmentCounter.End() / (double)(width * height):0.00} screens of fragments");
         if (i == 1)
         {
             Rlgl.DrawRenderBatchActive();

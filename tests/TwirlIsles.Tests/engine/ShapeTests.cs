@@ -1,0 +1,99 @@
+using TwirlIsles.Engine;
+
+namespace TwirlIsles.Tests.EngineLayer;
+
+/// <summary>What the renderer may leave out: the transparent margins of pictures and the backs of closed meshes.</summary>
+public class ShapeTests
+{
+    /// <summary>A picture with a disc, a lone pixel far from it and a faint row, on a transparent ground.</summary>
+    private static (int w, int h, byte[] px) Picture()
+    {
+        const int w = 120, h = 90;
+        var px = new byte[w * h * 4];
+        void Set(int x, int y, byte a) => px[(y * w + x) * 4 + 3] = a;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            if ((x - 40) * (x - 40) + (y - 35) * (y - 35) <= 20 * 20) Set(x, y, 255);
+        Set(100, 80, 1);
+        for (int x = 10; x < 30; x++) Set(x, 70, 3);
+        return (w, h, px);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(40f)]
+    public void Strips_hold_every_visible_pixel_and_its_margin_once(float margin)
+    {
+        var (w, h, px) = Picture();
+        var strips = new SpriteShape(w, h, px).Strips(margin);
+        var cover = new int[w * h];
+        foreach (var s in strips)
+            for (int y = s.Top; y < s.Bottom; y++)
+            for (int x = s.Left; x < s.Right; x++)
+                cover[y * w + x]++;
+        Assert.All(cover, c => Assert.InRange(c, 0, 1));
+        int m = (int)MathF.Ceiling(margin);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            if (px[(y * w + x) * 4 + 3] == 0) continue;
+            for (int dy = -m; dy <= m; dy++)
+            for (int dx = -m; dx <= m; dx++)
+            {
+                int qx = x + dx, qy = y + dy;
+                if (qx >= 0 && qy >= 0 && qx < w && qy < h)
+                    Assert.True(cover[qy * w + qx] == 1, $"({qx},{qy}) near visible ({x},{y}) is left out at margin {margin}");
+            }
+        }
+        if (margin <= 5)
+        {
+            int covered = cover.Count(c => c > 0);
+            Assert.True(covered < w * h / 2, $"strips cover {covered} of {w * h} pixels: the margins are not trimmed");
+        }
+    }
+
+    [Fact]
+    public void A_transparent_picture_has_no_strips_and_an_opaque_one_is_one_strip()
+    {
+        Assert.Empty(new SpriteShape(16, 16, new byte[16 * 16 * 4]).Strips(2));
+        var opaque = Enumerable.Repeat((byte)255, 64 * 256 * 4).ToArray();
+        Assert.Equal([new SpriteShape.Strip(0, 256, 0, 64)], new SpriteShape(64, 256, opaque).Strips(3));
+    }
+
+    // A unit cube, flat shaded: each face has vertices of its own, so closing it takes welding by position.
+    private static readonly int[][] Faces =
+    [
+        [0, 1, 3, 2], [4, 6, 7, 5], [0, 4, 5, 1], [2, 3, 7, 6], [0, 2, 6, 4], [1, 5, 7, 3],
+    ];
+
+    private static Mesh Cube(int leaveOut = -1, int turn = -1)
+    {
+        var corners = new Vec3[8];
+        for (int i = 0; i < 8; i++) corners[i] = new Vec3(i & 1, (i >> 1) & 1, (i >> 2) & 1);
+        var vertices = new List<Vec3>();
+        var triangles = new List<int>();
+        for (int f = 0; f < Faces.Length; f++)
+        {
+            if (f == leaveOut) continue;
+            var q = Faces[f];
+            int b = vertices.Count;
+            foreach (int c in q) vertices.Add(corners[c]);
+            int[] tris = f == turn ? [b, b + 2, b + 1, b, b + 3, b + 2] : [b, b + 1, b + 2, b, b + 2, b + 3];
+            triangles.AddRange(tris);
+        }
+        // Two materials, split anywhere: closed is about the whole mesh.
+        var all = triangles.ToArray();
+        return new Mesh("cube", vertices.ToArray(), null, null, null, all[..18], all[18..]);
+    }
+
+    [Theory]
+    [InlineData(-1, -1, true)]
+    [InlineData(3, -1, false)]
+    [InlineData(-1, 4, false)]
+    public void A_mesh_is_closed_only_when_every_edge_is_met_from_the_other_side(int leaveOut, int turn, bool closed)
+    {
+        Assert.Equal(closed, Cube(leaveOut, turn).IsClosed);
+    }
+}
