@@ -12,8 +12,9 @@ public static class OverlayScene
 {
     private static readonly Rgba Ink = new(0.16f, 0.2f, 0.28f);
     private static readonly Rgba SoftInk = new(0.42f, 0.46f, 0.53f);
-    private static readonly Rgba CardTint = new(1f, 0.98f, 0.94f);
-    private static readonly Rgba StripeTint = new(0.93f, 0.9f, 0.84f, 0.7f);
+    /// <summary>Rows lie on the card's cream like the options panel's rows: a warm sand pill.</summary>
+    private static readonly Rgba StripeTint = new(0.96f, 0.88f, 0.75f, 0.75f);
+    private static readonly Rgba TitleOutline = new(0.16f, 0.12f, 0.22f, 1f);
 
     /// <summary>The overlay places its notice node 0.75 below the top edge; its pill sits higher still.</summary>
     private const float NoticeScale = 0.85f, NoticeLift = 0.36f;
@@ -44,16 +45,23 @@ public static class OverlayScene
         r.Sprite("OverlayBackdrop", o.screen, art.Blank, new Vec3(0, 0, 1), 0, new Rgba(0.04f, 0.06f, 0.1f, 0.72f), new Vec2(400, 400));
         o.card = r.Node("OverlayCard", o.screen);
         var card = o.card;
-        r.Sprite("OverlayCardBack", card, art.Card, Vec3.zero, 1, CardTint);
+        // The game's own panel (the credits' and the options' caramel frame round a cream face), its
+        // height fitted to what the card holds; the coloured band runs across the top of the face.
+        o.cardBack = r.Sprite("OverlayCardBack", card, r.Art.Ui.PanelBack, Vec3.zero, 1, Rgba.white,
+            ServiceOverlay.PanelSize(OverlayArt.CardSize.y));
         float top = OverlayArt.CardSize.y * 0.5f;
-        o.band = r.Sprite("OverlayBand", card, art.Band, new Vec3(0, top - OverlayArt.BandSize.y * 0.5f, 0), 2);
+        o.band = r.Sprite("OverlayBand", card, art.Band, new Vec3(0, top - OverlayArt.BandSize.y * 0.5f, 0), 2, null,
+            new Vec2(ServiceOverlay.FaceWidth, OverlayArt.BandSize.y));
         o.title = r.Text("OverlayTitle", card, "", 0.5f, new Vec3(0, top - 0.5f, 0), Rgba.white, 4);
-        o.title.outlineColor = new Rgba(0, 0, 0, 0.25f);
-        o.subtitle = r.Text("OverlaySubtitle", card, "", 0.24f, new Vec3(0, top - 1.0f, 0), new Rgba(1, 1, 1, 0.9f), 4);
+        o.title.outlineColor = TitleOutline;
+        o.title.outlineWidth = 0.1f;
+        o.subtitle = r.Text("OverlaySubtitle", card, "", 0.24f, new Vec3(0, top - 1.0f, 0), Rgba.white, 4);
+        o.subtitle.outlineColor = TitleOutline.WithAlpha(0.6f);
         o.subtitle.bold = false;
         o.subtitle.maxWidth = 4.6f;
         o.footer = r.Text("OverlayFooter", card, "Tap to close", 0.26f, new Vec3(0, -top + 0.55f, 0), SoftInk, 4);
         o.footer.bold = false;
+        o.footer.maxWidth = ServiceOverlay.FaceWidth - 0.3f;
         for (int i = 0; i < o.header.Length; i++)
             o.header[i] = r.Text("OverlayHeader" + i, card, "", 0.32f, Vec3.zero, Ink, 4, TextAlign.Left);
 
@@ -61,18 +69,18 @@ public static class OverlayScene
         {
             var row = r.Node("OverlayRow" + i, card);
             o.row[i] = row;
-            o.rowStripe[i] = r.Sprite("OverlayRow" + i + "Stripe", row, art.RowStripe, Vec3.zero, 2, StripeTint, new Vec2(5f, 0.42f));
-            o.rowIcon[i] = r.Sprite("OverlayRow" + i + "Medal", row, art.Medal, new Vec3(-2.15f, 0, 0), 3);
+            o.rowStripe[i] = r.Sprite("OverlayRow" + i + "Stripe", row, art.RowStripe, Vec3.zero, 2, StripeTint, new Vec2(ServiceOverlay.RowWidth, 0.42f));
+            o.rowIcon[i] = r.Sprite("OverlayRow" + i + "Medal", row, art.Medal, new Vec3(-1.95f, 0, 0), 3);
             o.rowRank[i] = r.Text("OverlayRow" + i + "Rank", row, "", 0.3f, Vec3.zero, SoftInk, 4, TextAlign.Left);
             o.rowName[i] = r.Text("OverlayRow" + i + "Name", row, "", 0.28f, Vec3.zero, Ink, 4, TextAlign.Left);
-            o.rowName[i].maxWidth = 4.4f;
+            o.rowName[i].maxWidth = 4.0f;
             o.rowNote[i] = r.Text("OverlayRow" + i + "Note", row, "", 0.21f, Vec3.zero, SoftInk, 4, TextAlign.Left);
-            o.rowNote[i].maxWidth = 4.0f;
+            o.rowNote[i].maxWidth = 3.7f;
             o.rowNote[i].bold = false;
             o.rowValue[i] = r.Text("OverlayRow" + i + "Value", row, "", 0.28f, Vec3.zero, Ink, 4, TextAlign.Right);
         }
 
-        o.advert = r.Node("OverlayAdvert", card);
+        o.advert = r.Node("OverlayAdvert", card, new Vec3(0, -0.4f, 0));
         var heads = r.Art.Characters;
         o.adArt = new SpriteImage[heads.Length];
         for (int i = 0; i < heads.Length; i++) o.adArt[i] = heads[i].Head;

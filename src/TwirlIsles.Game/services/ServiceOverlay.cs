@@ -28,14 +28,28 @@ public sealed class ServiceOverlay : Component
     private const float HalfHeightNeeded = 4.75f, HalfWidthNeeded = 2.9f;
 
     /// <summary>Where each board's first row sits, so the boards stay put however full they are.</summary>
-    private static readonly float[] BoardTop = { 2.0f, -0.8f };
-    private const float BoardStep = 0.44f, HeaderRise = 0.45f;
+    private const float BoardStep = 0.42f, HeaderRise = 0.42f, BoardGap = 0.35f;
+
+    /// <summary>The card's cream face is this wide; its rows a little narrower.</summary>
+    public const float FaceWidth = 4.8f, RowWidth = 4.6f;
+
+    /// <summary>Room under the band before the first row, and for the footer under the last.</summary>
+    private const float ContentInset = 0.35f, FooterRoom = 0.75f, ShortestCard = 4.2f;
+
+    /// <summary>The panel image's frame: its face is 212 of its 256 pixels across, its outer box 240 by 236.</summary>
+    private const float PanelOuterX = 256f / 240f, PanelOuterY = 256f / 236f, PanelFaceX = 212f / 256f;
+
+    /// <summary>The face's top edge as a share of the panel's outer half-height (104 of 118 pixels).</summary>
+    private const float PanelFaceY = 104f / 118f;
+
+    /// <summary>The header band stands inside the face, this far in from its sides and top.</summary>
+    private const float BandInset = 0.14f;
     private const float TitleSize = 0.5f, LongTitleSize = 0.4f;
-    private const float AchievementTop = 2.25f, AchievementStep = 1.1f;
+    private const float AchievementTop = 1.62f, AchievementStep = 1.03f, AchievementRow = 0.92f;
 
     public CameraView overlayCam;
     public SceneNode screen, card;
-    public SpriteView band;
+    public SpriteView band, cardBack;
     public TextLabel title, subtitle, footer;
     public TextLabel[] header = new TextLabel[2];
     public SceneNode[] row = new SceneNode[RowCount];
@@ -153,8 +167,11 @@ public sealed class ServiceOverlay : Component
         {
             string where = Online != null ? " on this computer (server not reached)" : " on this computer";
             Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", profile.ProfileName + where);
-            FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!");
-            FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!");
+            // The card is as tall as the two boards need, so a board of one or two entries is not a card of blank.
+            float content = BoardHeight(profile.Scores.Count) + BoardGap + BoardHeight(profile.Streaks.Count);
+            float y = FitCard(content) - HeaderRise;
+            y = FillBoard(0, "Best scores", profile.Scores, "No scores yet. Play a run!", y) - BoardGap;
+            FillBoard(1, "Longest streaks", profile.Streaks, "No streaks yet. Chain super jumps!", y);
         }
         footer.text = WatchFooter;
         // Fresh boards come in the background; the card takes them as they arrive.
@@ -173,8 +190,10 @@ public sealed class ServiceOverlay : Component
         string you = score?.PlayerRank > 0 ? "You: #" + score.PlayerRank.ToString(CultureInfo.InvariantCulture) + " all time" : "You: no verified run yet";
         if (week?.PlayerRank > 0) you += ", #" + week.PlayerRank.ToString(CultureInfo.InvariantCulture) + " this week";
         Open(ServiceScreen.Leaderboards, boardsColor, "Leaderboards", you);
-        FillGlobal(0, "Best scores, everyone", score, "No verified scores yet.");
-        FillGlobal(1, "Longest streaks, everyone", streak, "No verified streaks yet.");
+        float content = BoardHeight(Shown(score)) + BoardGap + BoardHeight(Shown(streak));
+        float y = FitCard(content) - HeaderRise;
+        y = FillGlobal(0, "Best scores, everyone", score, "No verified scores yet.", y) - BoardGap;
+        FillGlobal(1, "Longest streaks, everyone", streak, "No verified streaks yet.", y);
         footer.text = WatchFooter;
     }
 
@@ -185,13 +204,15 @@ public sealed class ServiceOverlay : Component
         return null;
     }
 
-    private void FillGlobal(int board, string heading, GlobalBoard entries, string emptyText)
+    private static int Shown(GlobalBoard entries) => entries == null ? 0 : Math.Min(entries.Top.Count, BoardRows);
+
+    /// <summary>Fills a board of the server's from <paramref name="y"/> down; returns the y under its last row.</summary>
+    private float FillGlobal(int board, string heading, GlobalBoard entries, string emptyText, float y)
     {
-        float y = BoardTop[board];
         header[board].node.SetActive(true);
         header[board].text = heading;
-        header[board].node.localPosition = new Vec3(-2.3f, y + HeaderRise, 0);
-        int count = entries == null ? 0 : Math.Min(entries.Top.Count, BoardRows);
+        header[board].node.localPosition = new Vec3(-2.15f, y + HeaderRise, 0);
+        int count = Shown(entries);
         for (int k = 0; k < BoardRows; k++)
         {
             int i = board * BoardRows + k;
@@ -201,21 +222,22 @@ public sealed class ServiceOverlay : Component
             row[i].localPosition = new Vec3(0, y, 0);
             y -= BoardStep;
             rowStripe[i].node.SetActive(k % 2 == 0);
-            rowStripe[i].size = new Vec2(5f, 0.42f);
+            rowStripe[i].size = new Vec2(RowWidth, 0.42f);
             rowIcon[i].node.SetActive(false);
             rowNote[i].node.SetActive(false);
             if (count == 0)
             {
                 rowRank[i].node.SetActive(false);
                 rowValue[i].node.SetActive(false);
-                Place(rowName[i], emptyText, -2.2f, 0, softInkColor);
+                Place(rowName[i], emptyText, -2.05f, 0, softInkColor);
                 continue;
             }
             var e = entries.Top[k];
-            Place(rowRank[i], e.Rank.ToString(CultureInfo.InvariantCulture), -2.2f, 0, e.Rank == 1 ? earnedColor : softInkColor);
-            Place(rowName[i], e.Name, -1.6f, 0, inkColor);
-            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.3f, 0, inkColor);
+            Place(rowRank[i], e.Rank.ToString(CultureInfo.InvariantCulture), -2.05f, 0, e.Rank == 1 ? earnedColor : softInkColor);
+            Place(rowName[i], e.Name, -1.5f, 0, inkColor);
+            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.1f, 0, inkColor);
         }
+        return y;
     }
 
     /// <summary>Opens the profile's five achievements.</summary>
@@ -234,13 +256,13 @@ public sealed class ServiceOverlay : Component
             row[i].SetActive(true);
             row[i].localPosition = new Vec3(0, AchievementTop - i * AchievementStep, 0);
             rowStripe[i].node.SetActive(true);
-            rowStripe[i].size = new Vec2(5f, 0.96f);
+            rowStripe[i].size = new Vec2(RowWidth, AchievementRow);
             rowIcon[i].node.SetActive(true);
             rowIcon[i].color = earned ? earnedColor : lockedColor;
             rowRank[i].node.SetActive(false);
-            Place(rowName[i], LocalAchievements.Names[index - 1], -1.75f, 0.17f, earned ? inkColor : softInkColor);
-            Place(rowNote[i], LocalAchievements.Descriptions[index - 1], -1.75f, -0.2f, softInkColor);
-            Place(rowValue[i], earned ? DayText(a.EarnedOn(index), "Earned") : "Locked", 2.35f, 0.17f,
+            Place(rowName[i], LocalAchievements.Names[index - 1], -1.6f, 0.17f, earned ? inkColor : softInkColor);
+            Place(rowNote[i], LocalAchievements.Descriptions[index - 1], -1.6f, -0.2f, softInkColor);
+            Place(rowValue[i], earned ? DayText(a.EarnedOn(index), "Earned") : "Locked", 2.15f, 0.17f,
                 earned ? inkColor : softInkColor);
         }
     }
@@ -300,16 +322,40 @@ public sealed class ServiceOverlay : Component
         title.fontSize = TitleSize;
         subtitle.text = subtitleText;
         footer.text = "Tap to close";
+        FitCard(OverlayArt.CardSize.y);
         FitCamera();
         ApplyOpening();
     }
 
-    private void FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText)
+    private static float BoardHeight(int entries) => HeaderRise + Math.Max(1, entries) * BoardStep;
+
+    /// <summary>
+    /// Sizes the card for <paramref name="content"/> units of rows (as tall as the screen allows at most),
+    /// puts its band, title, subtitle and footer at its edges, and returns the y of the content's top.
+    /// </summary>
+    private float FitCard(float content)
     {
-        float y = BoardTop[board];
+        float face = BandInset + OverlayArt.BandSize.y + ContentInset + content + FooterRoom;
+        float height = Math.Clamp(face / PanelFaceY, ShortestCard, OverlayArt.CardSize.y);
+        cardBack.size = PanelSize(height);
+        float top = height * 0.5f * PanelFaceY - BandInset;
+        band.size = new Vec2(FaceWidth - 2 * BandInset, OverlayArt.BandSize.y);
+        band.node.localPosition = new Vec3(0, top - OverlayArt.BandSize.y * 0.5f, 0);
+        title.node.localPosition = new Vec3(0, top - 0.5f, 0);
+        subtitle.node.localPosition = new Vec3(0, top - 1.0f, 0);
+        footer.node.localPosition = new Vec3(0, -top + 0.4f, 0);
+        return top - OverlayArt.BandSize.y - ContentInset;
+    }
+
+    /// <summary>The panel image's size for a card whose face (with its frame) is <paramref name="height"/> tall.</summary>
+    public static Vec2 PanelSize(float height) => new(FaceWidth / PanelFaceX, height * PanelOuterY);
+
+    /// <summary>Fills a board's heading and rows from <paramref name="y"/> down; returns the y under its last row.</summary>
+    private float FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText, float y)
+    {
         header[board].node.SetActive(true);
         header[board].text = heading;
-        header[board].node.localPosition = new Vec3(-2.3f, y + HeaderRise, 0);
+        header[board].node.localPosition = new Vec3(-2.15f, y + HeaderRise, 0);
         for (int k = 0; k < BoardRows; k++)
         {
             int i = board * BoardRows + k;
@@ -319,21 +365,22 @@ public sealed class ServiceOverlay : Component
             row[i].localPosition = new Vec3(0, y, 0);
             y -= BoardStep;
             rowStripe[i].node.SetActive(k % 2 == 0);
-            rowStripe[i].size = new Vec2(5f, 0.42f);
+            rowStripe[i].size = new Vec2(RowWidth, 0.42f);
             rowIcon[i].node.SetActive(false);
             rowNote[i].node.SetActive(false);
             if (entries.Count == 0)
             {
                 rowRank[i].node.SetActive(false);
                 rowValue[i].node.SetActive(false);
-                Place(rowName[i], emptyText, -2.2f, 0, softInkColor);
+                Place(rowName[i], emptyText, -2.05f, 0, softInkColor);
                 continue;
             }
             var e = entries[k];
-            Place(rowRank[i], (k + 1).ToString(CultureInfo.InvariantCulture), -2.2f, 0, k == 0 ? earnedColor : softInkColor);
-            Place(rowName[i], DayText(e.Date, ""), -1.6f, 0, softInkColor);
-            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.3f, 0, inkColor);
+            Place(rowRank[i], (k + 1).ToString(CultureInfo.InvariantCulture), -2.05f, 0, k == 0 ? earnedColor : softInkColor);
+            Place(rowName[i], DayText(e.Date, ""), -1.5f, 0, softInkColor);
+            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.1f, 0, inkColor);
         }
+        return y;
     }
 
     private static void Place(TextLabel label, string text, float x, float y, Rgba color)
