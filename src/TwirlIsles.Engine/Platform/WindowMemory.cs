@@ -72,14 +72,17 @@ public sealed class WindowMemory
         string text;
         try
         {
-            if (!File.Exists(path)) return current;
-            var info = new FileInfo(path);
-            if (info.Length > 4096)
+            // Bounded, and never opening a FIFO or a device: a start cannot hang or fill the memory on it.
+            var read = AtomicFile.Read(path, 4096);
+            if (read.Status == FileReadStatus.Missing) return current;
+            if (read.Status != FileReadStatus.Read)
             {
-                Warn($"too large for a window placement ({info.Length} bytes); using the default window");
+                Warn(read.Status == FileReadStatus.TooLarge
+                    ? $"too large for a window placement ({read.Problem}); using the default window"
+                    : $"cannot be read ({read.Problem}); using the default window");
                 return current;
             }
-            text = File.ReadAllText(path, Encoding.UTF8);
+            text = AtomicFile.DecodeText(read.Data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -145,7 +148,8 @@ public sealed class WindowMemory
         json.Append(CultureInfo.InvariantCulture, $"\"width\": {p.Width}, \"height\": {p.Height}, \"fullscreen\": {Bool(p.Fullscreen)}}}\n");
         try
         {
-            WriteWhole(path, Encoding.UTF8.GetBytes(json.ToString()));
+            // Atomic: a crash or a kill leaves the old placement or the new one, never half of one.
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(json.ToString()));
             changed = false;
             return true;
         }
@@ -153,30 +157,6 @@ public sealed class WindowMemory
         {
             Warn($"could not be written ({e.Message})");
             return false;
-        }
-    }
-
-    /// <summary>
-    /// The one place the file is written: a fresh temporary file beside it, flushed, then renamed over it,
-    /// so a crash or a kill leaves the old placement or the new one, never half of one.
-    /// </summary>
-    private static void WriteWhole(string target, byte[] data)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(target));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = target + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
-        try
-        {
-            using (var s = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                s.Write(data);
-                s.Flush(true);
-            }
-            File.Move(temp, target, true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
         }
     }
 

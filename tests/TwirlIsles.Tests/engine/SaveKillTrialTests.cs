@@ -16,7 +16,7 @@ public class SaveKillTrialTests
 {
     private const int Seed = 20261225;
     private const int RandomKills = 1000;
-    private const int AimedKillsPerMoment = 12;
+    private const int AimedKillsPerMoment = 20;
     /// <summary>The moments of a save that keeps a backup, in order: three of the backup's write, four of the record's.</summary>
     private const int Moments = 7, FirstMomentAfterTheRecordsRename = 5;
     private static readonly int Lanes = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
