@@ -12,8 +12,12 @@ namespace TwirlIsles.Tests.EngineLayer;
 /// every kill the save is opened as the game opens it: it must hold a complete record, and never one
 /// older than the last save that had returned. Fixed seeds, so a failure repeats.
 /// </summary>
+[Collection(KillTrial)]
 public class SaveKillTrialTests
 {
+    /// <summary>The trial keeps every core busy for a few seconds: it runs alone, so timed tests elsewhere are not starved.</summary>
+    public const string KillTrial = "kill trial";
+
     private const int Seed = 20261225;
     private const int RandomKills = 1000;
     private const int AimedKillsPerMoment = 20;
@@ -176,3 +180,6 @@ public class SaveKillTrialTests
         output.WriteLine($"{outcomes.Count} kills in {Lanes} lanes: {outcomes.Count(o => !o.Sound)} corrupt, " +
                          $"{outcomes.Count(o => o.Read < o.Committed)} rolled back, {outcomes.Sum(o => o.Saves)} records saved, {outcomes.Count(o => o.Saves > 0)} kills after a save");
 }
+
+[CollectionDefinition(SaveKillTrialTests.KillTrial, DisableParallelization = true)]
+public sealed class KillTrialCollection { }
