@@ -25,7 +25,7 @@ services.AddSingleton<PlayerStore>();
 services.AddSingleton<RunStore>();
 services.AddSingleton<BoardStore>();
 services.AddSingleton<JobQueue>();
-services.TryAddSingleton<IRunVerifier, UnavailableVerifier>();
+services.TryAddSingleton<IRunVerifier, GameReplayVerifier>();
 services.AddHostedService<VerificationWorkers>();
 RateLimits.Add(services);
 services.AddProblemDetails();

@@ -70,6 +70,9 @@ public sealed class ServerHost : IAsyncDisposable
         return host;
     }
 
+    /// <summary>A handler that reaches this in-memory server, for clients that take one (the game's own).</summary>
+    public HttpMessageHandler Handler() => factory.Server.CreateHandler();
+
     public async Task<Player> RegisterAsync(string name = "Ann", string address = null)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/v1/players") { Content = JsonContent.Create(new { name }) };
