@@ -250,7 +250,8 @@ public sealed class LeaderboardClient : IDisposable
 
     public string PlayerId => identity?.PlayerId;
 
-    private async Task<Identity> EnsureIdentity(CancellationToken token)
+    /// <summary>The identity this computer already has with the server, or null (nothing is registered here).</summary>
+    private Identity KnownIdentity()
     {
         if (identity != null) return identity;
         string path = Path.Combine(folder, IdentityFile);
@@ -268,6 +269,13 @@ public sealed class LeaderboardClient : IDisposable
         {
             Note("the saved online identity could not be read; a new one is made");
         }
+        return null;
+    }
+
+    private async Task<Identity> EnsureIdentity(CancellationToken token)
+    {
+        if (KnownIdentity() is Identity known) return known;
+        string path = Path.Combine(folder, IdentityFile);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, "v1/players") { Content = Json(new RegisterRequest { Name = playerName }) };
         HttpResponseMessage response;
@@ -290,6 +298,12 @@ public sealed class LeaderboardClient : IDisposable
             made.Server = Server.AbsoluteUri;
             Directory.CreateDirectory(folder);
             WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(made));
+            // The token is the player's key to their runs: readable by them alone.
+            if (!OperatingSystem.IsWindows())
+            {
+                try { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return identity = made;
         }
     }
@@ -337,7 +351,7 @@ public sealed class LeaderboardClient : IDisposable
             if (top == null) return; // unreachable or refused: the last boards stay, the card falls back to the local ones
             int rank = 0;
             long value = 0;
-            if (identity != null)
+            if (KnownIdentity() != null)
             {
                 var mine = await Get<BoardResponse>($"v1/boards/{board}/players/{Uri.EscapeDataString(identity.PlayerId)}?period={period}&around=0", token).ConfigureAwait(false);
                 if (mine != null) { rank = mine.Rank; value = mine.Value; }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using TwirlIsles.Game.Host;
+using TwirlIsles.Game.Hub;
 using TwirlIsles.Game.Replays;
 using TwirlIsles.Game.Services;
 
@@ -125,6 +126,54 @@ public class LeaderboardClientTests : IDisposable
         Assert.Equal(waits ? 1 : 0, client.Queued().Length);
         Assert.Equal(waits ? 0 : 1, client.Refused);
         Assert.NotNull(client.LastProblem);
+    }
+
+    [Theory]
+    // whether the server answers
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_leaderboard_card_shows_everyones_boards_and_the_players_rank_or_this_computers_when_the_server_is_away(bool answers)
+    {
+        int port = FreePort();
+        LeaderboardClient.TryParseServer($"http://127.0.0.1:{port}", out var uri, out _);
+        using var server = answers ? new FakeServer(port) : null;
+        var settings = new TwirlIsles.Engine.MemorySettingsStore();
+        settings.SetString("stats", "250|40|0|2|2|1|1|1");
+        var game = HeadlessGame.Create(seed: 2, settings: settings, recordSounds: false, configure: o =>
+        {
+            o.ServiceSettings = new ServiceSettings { signedInAtStart = true, adverts = false };
+            o.LeaderboardServer = uri;
+            o.OnlineFolder = folder;
+        });
+        // A run first, so that the player is registered and has something queued or sent.
+        var bot = new Bot(game, seed: 1) { CrashAfterJumps = 3, BackToMenuChance = 1 };
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == TwirlIsles.Game.Run.GameStage.GameOver));
+        await game.Session.Online.Idle();
+        bot.UseMenus = true;
+        Assert.True(bot.StepUntil(() => game.Hub.gameStage == TwirlIsles.Game.Run.GameStage.Menu));
+        bot.UseMenus = false;
+        Assert.True(game.StepUntil(() => !game.Controls.freezeBtns));
+
+        game.TapNode("MMLeaderboard");
+        await game.Session.Online.Idle();
+        game.Step();
+        var card = game.Refs.Overlay;
+        Assert.Equal(ServiceScreen.Leaderboards, card.Showing);
+        Assert.Equal(answers, card.ShowingGlobal);
+        if (answers)
+        {
+            Assert.Equal("Bea", card.rowName[0].text);
+            Assert.Equal("4000", card.rowValue[0].text);
+            Assert.Contains("#17", card.subtitle.text);
+            Assert.Empty(game.Session.Online.Queued());
+        }
+        else
+        {
+            Assert.Contains("on this computer", card.subtitle.text);
+            Assert.Single(game.Session.Online.Queued());
+        }
+        Assert.Contains("W: watch", card.footer.text);
+        game.Session.Online.Dispose();
     }
 
     /// <summary>Just enough of the leaderboard server's API to talk to, on an HttpListener.</summary>
