@@ -1,5 +1,6 @@
 using TwirlIsles.Desktop;
 
+WindowsConsole.AttachToTerminal(args);
 var options = DesktopOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 // The art and sound take a moment to make: start them before the window opens.

@@ -113,6 +113,8 @@ public sealed class ReleaseTests : IClassFixture<DesktopSmokeTests.AppFixture>
         string contentDir = exe.Contains('/') ? exe[..(exe.LastIndexOf('/') + 1)] : "";
         foreach (var json in new[] { "scene", "objectives", "characters", "environments" })
             Assert.True(files.ContainsKey($"{contentDir}content/data/{json}.json"), $"{platform}: no content file {json}.json beside the game");
+        Assert.True(files.TryGetValue($"{contentDir}fonts/OFL.txt", out var ofl), $"{platform}: the typeface's licence is not beside the game");
+        Assert.Contains("SIL Open Font License", System.Text.Encoding.UTF8.GetString(ofl.data));
         Assert.DoesNotContain(files.Keys, f => f.EndsWith(".pdb") || f.EndsWith(".dbg"));
 
         switch (platform)
