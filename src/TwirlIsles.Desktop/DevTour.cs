@@ -47,6 +47,14 @@ internal static class DevTour
             g.StepSeconds(4);
             return over;
         }),
+        ("gameover-new", false, false, g =>
+        {
+            g.TapNode("MMStart");
+            var bot = new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6 };
+            bool over = bot.StepUntil(() => g.Hub.gameStage == GameStage.GameOver, 9000);
+            g.StepSeconds(4);
+            return over;
+        }),
         ("characters", false, false, g => { g.TapNode("MMCharacter"); g.StepSeconds(1.5f); return true; }),
         ("characters-locked", false, false, g =>
         {
@@ -86,7 +94,7 @@ internal static class DevTour
             foreach (var shot in Shots)
             {
                 if (!string.IsNullOrEmpty(shotFilter) && Array.IndexOf(shotFilter.Split(','), shot.name) < 0) continue;
-                var game = Create(theme, shot.guided, shot.services, options);
+                var game = Create(shot.name, theme, shot.guided, shot.services, options);
                 game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 3000);
                 game.StepSeconds(0.5f);
                 bool ok = shot.visit(game);
@@ -111,11 +119,11 @@ internal static class DevTour
         return failures == 0 ? 0 : 1;
     }
 
-    private static HeadlessGame Create(int theme, bool guided, bool services, DesktopOptions options)
+    private static HeadlessGame Create(string name, int theme, bool guided, bool services, DesktopOptions options)
     {
         var store = new MemorySettingsStore();
         int character = theme * 5;
-        store.SetString("stats", (guided ? 0 : 180) + "|40|" + character + "|0|2|1|1|1");
+        store.SetString("stats", (guided ? 0 : name.EndsWith("-new", StringComparison.Ordinal) ? 1 : 180) + "|40|" + character + "|0|2|1|1|1");
         var flags = new string[30];
         for (int i = 0; i < flags.Length; i++) flags[i] = i == character || i == 0 ? "1" : "0";
         store.SetString("uc", string.Join("|", flags));

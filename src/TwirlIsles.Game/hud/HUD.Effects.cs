@@ -14,13 +14,14 @@ public sealed partial class HUD
     private const float SuperBase = 0.15f, SuperStep = 0.05f, SuperMax = 0.25f;
 
     // The badges' and hints' triggers by the ids found at creation, so a run fires them without a name lookup.
-    private int highscoreEffectId, unlockedEffectId;
+    private int highscoreEffectId, unlockedEffectId, badgesIdleId;
     private readonly int[] tutorialClipIds = new int[TutorialClip.Length];
 
     private void ResolveEffectIds()
     {
         highscoreEffectId = effectUI.TriggerId(HighscoreEffect);
         unlockedEffectId = effectUI.TriggerId(UnlockedEffect);
+        badgesIdleId = effectUI.TriggerId(BadgesIdle);
         tutorialClipIds[0] = -1;
         for (int i = 1; i < TutorialClip.Length; i++) tutorialClipIds[i] = tutorialAnim.TriggerId(TutorialClip[i]);
     }
@@ -81,6 +82,15 @@ public sealed partial class HUD
     /// <summary>Plays a one-shot badge: "HS" a new high score, "CU" a character unlocked.</summary>
     public void MakeUIEffect(string theTrigger) =>
         effectUI.SetTrigger(theTrigger == HighscoreEffect ? highscoreEffectId : theTrigger == UnlockedEffect ? unlockedEffectId : effectUI.TriggerId(theTrigger));
+
+    /// <summary>The badges' resting state: both hidden.</summary>
+    public const string BadgesIdle = "Idle";
+
+    /// <summary>
+    /// Takes a badge still showing off the screen: the game-over panel's line says the same, and the
+    /// crash's slow motion can stretch the badge until the panel comes up.
+    /// </summary>
+    public void EndBadges() => effectUI.SetTrigger(badgesIdleId);
 
     /// <summary>Shows hint 1, 2 or 3 of the guided run (toggle true), or fades the prompt out.</summary>
     public void ToggleTutorial(bool toggle, int animState)

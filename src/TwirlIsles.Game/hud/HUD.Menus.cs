@@ -66,6 +66,7 @@ public sealed partial class HUD
             case MenuType.GameOver when toggle:
                 goMenu.SetActive(true);
                 highscoreTransparent = EnvironmentAccent.WithAlpha(0);
+                EndBadges();
                 SetScores(gm.highscore, gm.controls.score);
                 yield return Wait.Seconds(0.3f);
                 goMenuAnim.SetTrigger(goMenuFades.fadeIn);

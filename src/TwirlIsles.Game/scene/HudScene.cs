@@ -25,6 +25,12 @@ public static class HudScene
     /// <summary>The streak reward's "+2" and the game-over "BEST" over the best score: big enough to catch the eye.</summary>
     public const float BonusSize = 0.9f, BestCaptionSize = 0.4f;
 
+    /// <summary>How far the high-score line and its "BEST" stand below where they first stood, clear of the gold.</summary>
+    private const float HighscoreDrop = 0.35f;
+
+    /// <summary>A badge's star, and the share of its width its word may take.</summary>
+    private const float BadgeStar = 3.2f, BadgeWordShare = 0.68f;
+
     private const float BonusLaneDrop = -0.35f;
 
     private static readonly Rgba Ink = new(0.16f, 0.12f, 0.22f, 0.85f);
@@ -246,7 +252,7 @@ public static class HudScene
         Vec3 At(float x, float y) => new Vec3(x, y, 0) - origin;
 
         r.Sprite("GOBack", go, RoundedBox("go-back", BackSize, 0.36f), new Vec3(0.02f, 0.95f, 0), OrderPanel, PanelShade);
-        var bestCaption = Caption(r, go, "GOBest", "BEST", At(0, 2.45f), Rgba.white, outline: true);
+        var bestCaption = Caption(r, go, "GOBest", "BEST", At(0, 2.45f - HighscoreDrop), Rgba.white, outline: true);
         bestCaption.fontSize = BestCaptionSize;
         bestCaption.outlineColor = Ink.WithAlpha(1);
         bestCaption.outlineWidth = 0.1f;
@@ -308,7 +314,8 @@ public static class HudScene
 
         // The high-score line stands beside the score rather than on the panel, so that its reveal is
         // not hidden by the panel's own fade-in.
-        var best = r.Text("GOHighscore", root, "", 0.5f, new Vec3(0, 1.95f, 0), Clear, OrderReadout);
+        // Low enough under the gold counter that "HIGHSCORE!" never runs into it.
+        var best = r.Text("GOHighscore", root, "", 0.5f, new Vec3(0, 1.95f - HighscoreDrop, 0), Clear, OrderReadout);
         best.outlineColor = Ink;
 
         var icon = GoldIconPos;
@@ -333,7 +340,7 @@ public static class HudScene
         Badge(r, effect, "EffectHS", "NEW\nHIGHSCORE!");
         Badge(r, effect, "EffectCU", "UNLOCKED!");
         var ac = effect.Add(new AnimController());
-        ac.AddState("Idle", new AnimClip("Idle", 0.01f, false,
+        ac.AddState(HUD.BadgesIdle, new AnimClip(HUD.BadgesIdle, 0.01f, false,
             Active("EffectHS", false), Active("EffectCU", false)), isDefault: true);
         // The high-score badge plays over the crash, so it is gone before the game-over panel fades in
         // behind it (the crash's slow motion stretches it on screen); the unlock badge has the screen to itself.
@@ -345,10 +352,12 @@ public static class HudScene
     private static void Badge(SceneRefs r, SceneNode parent, string name, string word)
     {
         var badge = r.Node(name, parent);
-        r.Sprite(name + "Star", badge, r.Art.Ui.Star, Vec3.zero, OrderBadge, new Rgba(1, 0.93f, 0.55f, 0.9f), new Vec2(2.6f, 2.6f));
+        // An opaque star, the word held within its body so the star frames it.
+        r.Sprite(name + "Star", badge, r.Art.Ui.Star, Vec3.zero, OrderBadge, new Rgba(1, 0.93f, 0.55f, 1f), new Vec2(BadgeStar, BadgeStar));
         var text = r.Text(name + "Text", badge, word, 0.62f, Vec3.zero, Rgba.white, OrderBadge + 1);
-        text.outlineColor = Ink;
-        text.outlineWidth = 0.08f;
+        text.outlineColor = Ink.WithAlpha(1);
+        text.outlineWidth = 0.09f;
+        text.maxWidth = BadgeStar * BadgeWordShare;
         badge.SetActive(false);
     }
 
