@@ -24,6 +24,8 @@ internal static class DevTour
     {
         ("menu", false, false, g => true),
         ("hint1", true, false, g => { g.TapNode("MMStart"); return g.StepUntil(() => g.Controls.TutorialPaused && g.Hud.tutState == 0, 900); }),
+        ("hint2", true, false, g => NextHint(g, 2)),
+        ("hint3", true, false, g => NextHint(g, 3)),
         ("play", false, false, g =>
         {
             g.TapNode("MMStart");
@@ -79,6 +81,18 @@ internal static class DevTour
             return g.Refs.Overlay != null && g.Refs.Overlay.IsOpen;
         }),
     };
+
+    /// <summary>Starts the guided run and releases its freezes until hint <paramref name="hint"/> shows.</summary>
+    private static bool NextHint(HeadlessGame g, int hint)
+    {
+        g.TapNode("MMStart");
+        for (int h = 1; h <= hint; h++)
+        {
+            if (!g.StepUntil(() => g.Controls.TutorialPaused && g.Hud.tutState == 0, 900)) return false;
+            if (h < hint) { g.TapScreen(); g.Step(); }
+        }
+        return true;
+    }
 
     public static int Run(string folder, DesktopOptions options)
     {

@@ -25,6 +25,9 @@ public static class HudScene
     /// <summary>The streak reward's "+2" and the game-over "BEST" over the best score: big enough to catch the eye.</summary>
     public const float BonusSize = 0.9f, BestCaptionSize = 0.4f;
 
+    /// <summary>Height of the guided run's hint panel on the UI root.</summary>
+    private const float HintY = 2.45f;
+
     /// <summary>How far the high-score line and its "BEST" stand below where they first stood, clear of the gold.</summary>
     private const float HighscoreDrop = 0.35f;
 
@@ -391,7 +394,9 @@ public static class HudScene
     private static void BuildTutorial(SceneRefs r)
     {
         var ui = r.Art.Ui;
-        var tutorial = r.Node("Tutorial", r.UiRoot, new Vec3(0, -2.55f, 0));
+        // The hints float in the sky over the course: clear of the tiles they talk about and of the
+        // character, which freezes in mid-air below them.
+        var tutorial = r.Node("Tutorial", r.UiRoot, new Vec3(0, HintY, 0));
         var panel = r.Sprite("TutText", tutorial, ui.HintPanel, Vec3.zero, OrderTutorial, Clear, new Vec2(4.9f, 1.35f));
         for (int i = 0; i < Hints.Length; i++)
         {
@@ -400,7 +405,7 @@ public static class HudScene
             hint.node.Add(new TintFollower());
             hint.node.SetActive(false);
         }
-        var handRest = new Vec3(1.5f, -1.2f, 0);
+        var handRest = new Vec3(1.85f, -0.8f, 0);
         r.Sprite("Tap", tutorial, ui.TapHand, handRest, OrderTutorial + 2, Clear, ui.TapHand.WorldSize * 1.5f);
 
         var ac = tutorial.Add(new AnimController());
