@@ -52,6 +52,13 @@ public sealed class Environment : Component
     public MeshView waterEnd;
     public MeshView[] gold = Array.Empty<MeshView>();
 
+    /// <summary>Per theme: the three tree variants the tree slots wear in turn (the desert has its own plants).</summary>
+    public Mesh[][] treeMeshes = Array.Empty<Mesh[]>();
+
+    /// <summary>Per theme: the crate of the debris slots that hold one (every <see cref="DebrisKinds"/>th from <see cref="CrateKind"/>).</summary>
+    public Mesh[] crateMeshes = Array.Empty<Mesh>();
+    public const int DebrisKinds = 3, CrateKind = 2;
+
     /// <summary>The tree the character sleeps on in the menu; it wears the theme like the rest of the course.</summary>
     public MeshView startTree;
 
@@ -101,6 +108,7 @@ public sealed class Environment : Component
         Fill(waterFlat, "WaterFlat");
         Fill(waterFall, "WaterFall");
         startTree = Mesh("StartEnv");
+        ApplyMeshes(curEnvironment);
         for (int i = 0; i < BackdropNodes.Length; i++) background[i] = Require(BackdropNodes[i]).Require<SpriteView>();
         sky = Require("Skybox").Require<SpriteView>();
         superTrailM = Require("SuperTrail").Require<ParticleEmitter>();
@@ -142,6 +150,7 @@ public sealed class Environment : Component
         for (int i = 0; i < waterFlat.Length; i++) SetWater(waterFlat[i], surface, flow);
         for (int i = 0; i < waterFall.Length; i++) SetWater(waterFall[i], surface, flow);
         startTree.material = surface;
+        ApplyMeshes(env);
 
         SetImages(FarSlots, MidSlots, bg1Sprite[env]);
         SetImages(MidSlots, NearSlots, bg2Sprite[env]);
@@ -154,6 +163,15 @@ public sealed class Environment : Component
 
         if (beenLoaded) controls.ZoomCam(ZoomFromZ, ZoomToZ, ZoomSpeed);
         else beenLoaded = true;
+    }
+
+    /// <summary>The theme's own props: its tree variants and its crate.</summary>
+    private void ApplyMeshes(int env)
+    {
+        if (env < treeMeshes.Length && treeMeshes[env] is { Length: > 0 } trees)
+            for (int i = 0; i < tree.Length; i++) tree[i].mesh = trees[i % trees.Length];
+        if (env < crateMeshes.Length && crateMeshes[env] != null)
+            for (int i = CrateKind; i < debris.Length; i += DebrisKinds) debris[i].mesh = crateMeshes[env];
     }
 
     private static void SetMaterial(MeshView[] views, SurfaceMaterial surface)

@@ -13,6 +13,9 @@ namespace TwirlIsles.Game.Scenes;
 public static class ThemeScene
 {
     /// <summary>Depths in front of the camera. The course lies 8 (menu zoom) to 16 (longest jump) units ahead.</summary>
+    /// <summary>The theme whose plants stand in for the trees.</summary>
+    private const int DesertTheme = 1;
+
     private const float NearDepth = 17.5f, FarDepth = 18.5f, ForegroundDepth = 5f;
 
     private const float SegmentWidth = BGMountains.SegmentSpacing + 0.02f;
@@ -107,6 +110,9 @@ public static class ThemeScene
         env.fgSprite = new SpriteImage[n];
         env.skySprite = new SpriteImage[n];
         env.superTrailColor = new ColorGradient[n];
+        var meshes = r.Art.Meshes;
+        env.treeMeshes = new Mesh[n][];
+        env.crateMeshes = new Mesh[n];
         for (int i = 0; i < n; i++)
         {
             var t = themes[i];
@@ -116,6 +122,8 @@ public static class ThemeScene
             env.fgSprite[i] = t.Fg;
             env.skySprite[i] = t.Sky;
             env.superTrailColor[i] = new ColorGradient(t.TrailColors);
+            env.treeMeshes[i] = i == DesertTheme ? meshes.DesertTrees : meshes.Trees;
+            env.crateMeshes[i] = i < meshes.Crates.Length ? meshes.Crates[i] : meshes.Debris[Characters.Environment.CrateKind];
         }
     }
 

@@ -31,7 +31,7 @@ public static class ArtCacheFile
         c.Mesh(m.TileBottom); c.Mesh(m.TileTop); c.Mesh(m.StartTree); c.Mesh(m.BridgeMesh);
         c.Mesh(m.Step1); c.Mesh(m.Step2); c.Mesh(m.Step3); c.Mesh(m.Sign); c.Mesh(m.GoldNugget);
         c.Mesh(m.WaterStart); c.Mesh(m.WaterFlat); c.Mesh(m.WaterFall); c.Mesh(m.WaterEnd);
-        c.Meshes(m.Trees); c.Meshes(m.Debris); c.Meshes(m.Flowers);
+        c.Meshes(m.Trees); c.Meshes(m.Debris); c.Meshes(m.Flowers); c.Meshes(m.DesertTrees); c.Meshes(m.Crates);
         var u = art.Ui;
         c.Images(u.ButtonUp); c.Images(u.ButtonDown); c.Image(u.GoldIcon); c.Image(u.WhiteBox); c.Image(u.Flash);
         c.Image(u.TapHand); c.Image(u.HintPanel); c.Image(u.PanelBack); c.Image(u.Dust); c.Image(u.Splash);
@@ -59,7 +59,7 @@ public static class ArtCacheFile
             TileBottom = c.Mesh(), TileTop = c.Mesh(), StartTree = c.Mesh(), BridgeMesh = c.Mesh(),
             Step1 = c.Mesh(), Step2 = c.Mesh(), Step3 = c.Mesh(), Sign = c.Mesh(), GoldNugget = c.Mesh(),
             WaterStart = c.Mesh(), WaterFlat = c.Mesh(), WaterFall = c.Mesh(), WaterEnd = c.Mesh(),
-            Trees = c.Meshes(), Debris = c.Meshes(), Flowers = c.Meshes(),
+            Trees = c.Meshes(), Debris = c.Meshes(), Flowers = c.Meshes(), DesertTrees = c.Meshes(), Crates = c.Meshes(),
         };
         var ui = new UiArt
         {

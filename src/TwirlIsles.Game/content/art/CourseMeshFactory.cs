@@ -27,7 +27,10 @@ internal static class CourseMeshFactory
         WaterFall = Water(WaterKind.Fall),
         WaterEnd = Water(WaterKind.End),
         Trees = new[] { RoundTree(), PineTree(), BushyTree() },
+        DesertTrees = new[] { Saguaro(), Palm(), BarrelCactus() },
         Debris = new[] { Rocks(), Stump(), Crate() },
+        // Per theme: meadow crate, desert pot, ice block, pumpkin, gift box, iron-bound basalt chest.
+        Crates = new[] { Crate(), Pot(), IceBlock(), Pumpkin(), Gift(), IronChest() },
         Flowers = new[] { Daisy(), Tulip(), Buds() },
     };
 
@@ -161,6 +164,7 @@ internal static class CourseMeshFactory
                 b.TriAlongNormals(a[k], c[k1], c[k]);
             }
         }
+        CapDetails(b);
         // Flat top, lighter in the middle where the camera sees it most.
         var top = Layer(0);
         int mid0 = b.Vertex(new Vec3(0, 1.02f, 0), new Vec3(0, 1, 0), L.GrassTop.Uv(0.1f), Rgba.white);
@@ -168,6 +172,39 @@ internal static class CourseMeshFactory
         var under = Ring(0.915f, 0.03f);
         b.Fan(under, new Vec3(0, 0.915f, 0), new Vec3(0, -1, 0), L.GrassSide, 0.9f, 0.9f, _ => Grey(0.7f));
         return b.Build("TileTop");
+    }
+
+    /// <summary>
+    /// Short jagged streaks lying on the walking surface in the theme's detail colour: tufts on grass,
+    /// ripples on sand, cracks in ice, fallen leaves, sprinkles, and glowing veins in the lava basalt.
+    /// </summary>
+    private static void CapDetails(MeshBuilder b)
+    {
+        const float y = 1.0245f, halfX = 0.4f, halfZ = 2.62f;
+        var up = new Vec3(0, 1, 0);
+        var uv = L.CapDetail.Uv(0.2f);
+        for (int i = 0; i < 22; i++)
+        {
+            float x = (Noise.Rand(i, 1, 71) * 2 - 1) * halfX * 0.8f;
+            float z = (Noise.Rand(i, 2, 71) * 2 - 1) * halfZ;
+            float dir = (Noise.Rand(i, 3, 71) - 0.5f) * 1.4f; // mostly across the tile
+            int segments = 2 + (int)(Noise.Rand(i, 4, 71) * 3);
+            float width = 0.018f + Noise.Rand(i, 5, 71) * 0.014f;
+            var p = new Vec3(x, y, z);
+            for (int k = 0; k < segments; k++)
+            {
+                float a = dir + (Noise.Rand(i, 10 + k, 71) - 0.5f) * 1.2f;
+                float len = 0.06f + Noise.Rand(i, 20 + k, 71) * 0.07f;
+                var d = new Vec3(MathF.Cos(a) * len, 0, MathF.Sin(a) * len * 2.2f);
+                var q = p + d;
+                if (MathF.Abs(q.x) > halfX || MathF.Abs(q.z) > halfZ) break;
+                var side = new Vec3(-d.z, 0, d.x).Normalized * width;
+                var taper = side * (k == segments - 1 ? 0.3f : 0.8f);
+                b.Face(p - side, q + taper, q - taper, uv, uv, uv, up, White);
+                b.Face(p - side, p + side, q + taper, uv, uv, uv, up, White);
+                p = q;
+            }
+        }
     }
 
     // ---- vegetation ----------------------------------------------------------------------------
@@ -217,6 +254,140 @@ internal static class CourseMeshFactory
         b.Blob(new Vec3(0.18f, 0.86f, 0.05f), new Vec3(0.24f, 0.22f, 0.24f), 4, 8, 0.1f, 42, L.LeavesAlt, L.LeavesAlt, L.LeavesDark, Ao(0.6f, 1.05f, 0.8f));
         b.Blob(new Vec3(0.0f, 1.04f, -0.04f), new Vec3(0.23f, 0.21f, 0.22f), 4, 8, 0.1f, 43, L.LeavesLight, L.LeavesLight, L.LeavesDark, Ao(0.8f, 1.25f, 0.85f));
         return b.Build("TreeBushy");
+    }
+
+    // ---- desert plants -------------------------------------------------------------------------
+
+    private static Mesh Saguaro()
+    {
+        var b = new MeshBuilder();
+        var tone = Ao(0, 0.6f, 0.75f);
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(0, 1.05f, 0), 0.11f, 0.095f, 8, L.LeavesLight, 0.6f, 0.2f, tone, capB: false);
+        b.Blob(new Vec3(0, 1.05f, 0), new Vec3(0.095f, 0.08f, 0.095f), 3, 8, 0f, 81, L.LeavesLight, L.LeavesLight, L.LeavesLight, White);
+        // Two arms: out, then up.
+        foreach (var (side, h, reach, up) in new[] { (1f, 0.45f, 0.22f, 0.36f), (-1f, 0.62f, 0.18f, 0.28f) })
+        {
+            var root = new Vec3(0, h, 0);
+            var elbow = new Vec3(side * reach, h + 0.04f, 0);
+            var tip = elbow + new Vec3(0, up, 0);
+            b.Frustum(root, elbow, 0.065f, 0.06f, 6, L.LeavesDark, 0.5f, 0.4f, tone, capB: false);
+            b.Blob(elbow, new Vec3(0.06f, 0.06f, 0.06f), 3, 6, 0f, 82, L.LeavesDark, L.LeavesDark, L.LeavesDark, tone);
+            b.Frustum(elbow, tip, 0.06f, 0.055f, 6, L.LeavesLight, 0.5f, 0.2f, tone, capB: false);
+            b.Blob(tip, new Vec3(0.055f, 0.05f, 0.055f), 3, 6, 0f, 83, L.LeavesLight, L.LeavesLight, L.LeavesLight, White);
+        }
+        return b.Build("TreeSaguaro");
+    }
+
+    private static Mesh Palm()
+    {
+        var b = new MeshBuilder();
+        // A leaning, ringed trunk of short segments.
+        var p = Vec3.zero;
+        for (int i = 0; i < 6; i++)
+        {
+            var q = p + new Vec3(0.035f + i * 0.008f, 0.19f, 0);
+            b.Frustum(p, q, 0.07f - i * 0.006f, 0.062f - i * 0.006f, 6, (i & 1) == 0 ? L.Trunk : L.TrunkDark, 0.6f, 0.3f, Ao(0, 0.4f, 0.75f), capB: false);
+            p = q;
+        }
+        var crown = p;
+        // Fronds: long drooping blades around the crown.
+        for (int k = 0; k < 7; k++)
+        {
+            float a = k * MathF.Tau / 7 + 0.3f;
+            var dir = new Vec3(MathF.Cos(a), 0, MathF.Sin(a) * 0.8f);
+            var mid = crown + dir * 0.26f + new Vec3(0, 0.06f, 0);
+            var end = crown + dir * 0.5f + new Vec3(0, -0.12f, 0);
+            var side = new Vec3(-dir.z, 0, dir.x) * 0.07f;
+            var nrm = new Vec3(0, 1, 0);
+            b.Face(crown, mid + side, mid - side, L.LeavesLight.Uv(0.2f), L.LeavesLight.Uv(0.3f), L.LeavesLight.Uv(0.3f), nrm, White);
+            b.Face(mid - side, mid + side, end, L.LeavesDark.Uv(0.3f), L.LeavesDark.Uv(0.3f), L.LeavesDark.Uv(0.6f), nrm, White);
+            b.Face(crown, mid - side, mid + side, L.LeavesDark.Uv(0.5f), L.LeavesDark.Uv(0.6f), L.LeavesDark.Uv(0.6f), -nrm, _ => Grey(0.8f));
+            b.Face(mid + side, mid - side, end, L.LeavesDark.Uv(0.6f), L.LeavesDark.Uv(0.6f), L.LeavesDark.Uv(0.8f), -nrm, _ => Grey(0.8f));
+        }
+        b.Blob(crown + new Vec3(0, 0.02f, 0), new Vec3(0.07f, 0.06f, 0.07f), 3, 6, 0.1f, 84, L.TrunkDark, L.TrunkDark, L.TrunkDark, White);
+        return b.Build("TreePalm");
+    }
+
+    private static Mesh BarrelCactus()
+    {
+        var b = new MeshBuilder();
+        b.Blob(new Vec3(0, 0.2f, 0), new Vec3(0.2f, 0.22f, 0.2f), 5, 10, 0.04f, 85, L.LeavesLight, L.LeavesLight, L.LeavesDark, Ao(0, 0.3f, 0.75f), 0f);
+        b.Blob(new Vec3(0.22f, 0.1f, -0.1f), new Vec3(0.11f, 0.11f, 0.11f), 4, 8, 0.04f, 86, L.LeavesLight, L.LeavesDark, L.LeavesDark, Ao(0, 0.2f, 0.75f), 0f);
+        // A flower on top.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5;
+            b.Blob(new Vec3(MathF.Cos(a) * 0.05f, 0.44f, MathF.Sin(a) * 0.05f), new Vec3(0.04f, 0.02f, 0.04f), 2, 5, 0f, 87 + i, L.PetalA, L.PetalA, L.PetalA, White);
+        }
+        b.Blob(new Vec3(0, 0.45f, 0), new Vec3(0.025f, 0.02f, 0.025f), 2, 5, 0f, 93, L.FlowerCentre, L.FlowerCentre, L.FlowerCentre, White);
+        return b.Build("TreeBarrelCactus");
+    }
+
+    // ---- crates of each theme ---------------------------------------------------------------------
+
+    private static Mesh Pot()
+    {
+        var b = new MeshBuilder();
+        var tone = Ao(0, 0.4f, 0.72f);
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(0, 0.12f, 0), 0.12f, 0.2f, 10, L.Earth, 0.7f, 0.4f, tone, capB: false);
+        b.Frustum(new Vec3(0, 0.12f, 0), new Vec3(0, 0.28f, 0), 0.2f, 0.17f, 10, L.Earth, 0.4f, 0.2f, tone, capB: false);
+        b.Frustum(new Vec3(0, 0.17f, 0), new Vec3(0, 0.21f, 0), 0.205f, 0.205f, 10, L.CrateTrim, 0.3f, 0.3f, tone, capB: false);
+        b.Frustum(new Vec3(0, 0.28f, 0), new Vec3(0, 0.36f, 0), 0.1f, 0.12f, 10, L.EarthDark, 0.3f, 0.1f, White, capB: true, capSwatch: L.Shadow);
+        return b.Build("DebrisPot");
+    }
+
+    private static Mesh IceBlock()
+    {
+        var b = new MeshBuilder();
+        const float h = 0.18f, yaw = 18f;
+        var c = new Vec3(0, h, 0);
+        b.Box(c, new Vec3(h, h, h), yaw, 0, n => n.y > 0.5f ? L.Snow : L.CrateTrim, Ao(0, 0.36f, 0.8f));
+        // A cap of snow, overhanging a little.
+        b.Box(c + new Vec3(0, h + 0.02f, 0), new Vec3(h + 0.012f, 0.025f, h + 0.012f), yaw, 0, _ => L.Snow, White);
+        return b.Build("DebrisIceBlock");
+    }
+
+    private static Mesh Pumpkin()
+    {
+        var b = new MeshBuilder();
+        var tone = Ao(0, 0.3f, 0.75f);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6;
+            var at = new Vec3(MathF.Cos(a) * 0.09f, 0.15f, MathF.Sin(a) * 0.09f);
+            b.Blob(at, new Vec3(0.12f, 0.15f, 0.12f), 4, 8, 0.02f, 94 + i, L.LeavesLight, L.LeavesLight, L.LeavesDark, tone, 0f);
+        }
+        b.Frustum(new Vec3(0, 0.28f, 0), new Vec3(0.03f, 0.38f, 0), 0.025f, 0.018f, 5, L.Stem, 0.4f, 0.2f, White);
+        return b.Build("DebrisPumpkin");
+    }
+
+    private static Mesh Gift()
+    {
+        var b = new MeshBuilder();
+        const float h = 0.17f, yaw = -12f;
+        var c = new Vec3(0, h, 0);
+        var tone = Ao(0, 0.34f, 0.8f);
+        b.Box(c, new Vec3(h, h, h), yaw, 0, _ => L.PetalB, tone);
+        b.Box(c, new Vec3(0.035f, h + 0.006f, h + 0.006f), yaw, 0, _ => L.CrateTrim, tone);
+        b.Box(c, new Vec3(h + 0.006f, h + 0.006f, 0.035f), yaw, 0, _ => L.CrateTrim, tone);
+        // The bow.
+        b.Blob(c + new Vec3(-0.06f, h + 0.04f, 0), new Vec3(0.07f, 0.04f, 0.04f), 3, 6, 0f, 101, L.CrateTrim, L.CrateTrim, L.CrateTrim, White);
+        b.Blob(c + new Vec3(0.06f, h + 0.04f, 0), new Vec3(0.07f, 0.04f, 0.04f), 3, 6, 0f, 102, L.CrateTrim, L.CrateTrim, L.CrateTrim, White);
+        return b.Build("DebrisGift");
+    }
+
+    private static Mesh IronChest()
+    {
+        var b = new MeshBuilder();
+        const float h = 0.18f, yaw = 10f;
+        var c = new Vec3(0, h, 0);
+        var tone = Ao(0, 0.36f, 0.75f);
+        b.Box(c, new Vec3(h * 1.15f, h, h), yaw, 0, _ => L.RockDark, tone);
+        for (int s = -1; s <= 1; s += 2)
+            b.Box(c + MeshBuilder.RotateYZ(new Vec3(s * h * 0.6f, 0, 0), yaw, 0), new Vec3(0.03f, h + 0.008f, h + 0.008f), yaw, 0, _ => L.Metal, tone);
+        // A glowing seam under the lid.
+        b.Box(c + new Vec3(0, h * 0.35f, 0), new Vec3(h * 1.15f + 0.004f, 0.012f, h + 0.004f), yaw, 0, _ => L.CapDetail, White);
+        return b.Build("DebrisIronChest");
     }
 
     private static Mesh Rocks()

@@ -38,4 +38,10 @@ public sealed class CourseMeshes
 
     /// <summary>Vegetation variants, base at y 0, within x and z ±0.45.</summary>
     public Mesh[] Trees, Debris, Flowers;
+
+    /// <summary>The desert's plants in place of the trees (saguaro, palm, barrel cactus), same footprint.</summary>
+    public Mesh[] DesertTrees;
+
+    /// <summary>Per theme, the crate among the debris (wood, clay pot, ice block, pumpkin, gift, iron chest).</summary>
+    public Mesh[] Crates;
 }

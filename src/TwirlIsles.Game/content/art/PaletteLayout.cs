@@ -57,12 +57,15 @@ public static class PaletteLayout
     public static readonly Swatch Snow = new(31, "snow / white accent");
     public static readonly Swatch Shadow = new(32, "deep shadow");
     public static readonly Swatch Metal = new(33, "nails and bands");
+    public static readonly Swatch CapDetail = new(34, "cap detail (tufts, ripples, cracks, sprinkles)");
+    public static readonly Swatch CrateTrim = new(35, "the theme's crate trim (ribbon, ice, iron)");
 
     public static readonly Swatch[] All =
     {
         GrassTop, GrassSide, Earth, EarthDark, Rock, RockDark, Trunk, TrunkDark, LeavesLight, LeavesDark,
         LeavesAlt, PetalA, PetalB, FlowerCentre, Stem, Debris, Wood, WoodDark, Plank, Rope, Post, SignBoard,
         SignPaint, SignPaintLight, Gold, GoldLight, GoldDark, WaterBank, BankStone, Water, Foam, Snow, Shadow, Metal,
+        CapDetail, CrateTrim,
     };
 
     /// <summary>UV of a swatch's centre column; shade 0 samples the lit top tone, 1 the shaded bottom tone.</summary>

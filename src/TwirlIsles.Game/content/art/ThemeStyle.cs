@@ -47,6 +47,7 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.Metal, "#8c8f9a");
         t.Set(PaletteLayout.Wood, "#c08a55");
         t.Set(PaletteLayout.WoodDark, "#8c5c36");
+        t.Set(PaletteLayout.CrateTrim, "#8c5c36");
         return t;
     }
 
@@ -56,6 +57,7 @@ internal sealed class ThemeStyle
         t.Name = "SUNNY MEADOW"; t.AccentHex = "#54d254"; t.Land = Landscape.Hills; t.Seed = 11;
         t.Set(PaletteLayout.GrassTop, "#86dc52"); t.Set(PaletteLayout.GrassSide, "#5cb63e");
         t.Set(PaletteLayout.Earth, "#b7804c"); t.Set(PaletteLayout.EarthDark, "#8f5c37");
+        t.Set(PaletteLayout.CapDetail, "#b4ec78");
         t.Set(PaletteLayout.Rock, "#a39a92"); t.Set(PaletteLayout.RockDark, "#7d746e");
         t.Set(PaletteLayout.Trunk, "#94603d"); t.Set(PaletteLayout.TrunkDark, "#6d432a");
         t.Set(PaletteLayout.LeavesLight, "#72d04e"); t.Set(PaletteLayout.LeavesDark, "#3f9c3e"); t.Set(PaletteLayout.LeavesAlt, "#a8dd4a");
@@ -82,6 +84,7 @@ internal sealed class ThemeStyle
         t.Name = "DESERT DUNES"; t.AccentHex = "#ffae27"; t.Land = Landscape.Dunes; t.Seed = 23;
         t.Set(PaletteLayout.GrassTop, "#f4c062"); t.Set(PaletteLayout.GrassSide, "#dc9a4c");
         t.Set(PaletteLayout.Earth, "#de9a5c"); t.Set(PaletteLayout.EarthDark, "#bb7442");
+        t.Set(PaletteLayout.CapDetail, "#d89848"); t.Set(PaletteLayout.CrateTrim, "#5a8a9a");
         t.Set(PaletteLayout.Rock, "#cf8d5e"); t.Set(PaletteLayout.RockDark, "#a86943");
         t.Set(PaletteLayout.Trunk, "#a8773f"); t.Set(PaletteLayout.TrunkDark, "#7c5430");
         t.Set(PaletteLayout.LeavesLight, "#9cc44c"); t.Set(PaletteLayout.LeavesDark, "#5f913a"); t.Set(PaletteLayout.LeavesAlt, "#c2cf58");
@@ -108,6 +111,7 @@ internal sealed class ThemeStyle
         t.Name = "FROZEN PEAKS"; t.AccentHex = "#3aaeff"; t.Land = Landscape.Peaks; t.Seed = 37;
         t.Set(PaletteLayout.GrassTop, "#f6fbff"); t.Set(PaletteLayout.GrassSide, "#d2e6f7");
         t.Set(PaletteLayout.Earth, "#8fa9c8"); t.Set(PaletteLayout.EarthDark, "#6c86aa");
+        t.Set(PaletteLayout.CapDetail, "#a8d2f2"); t.Set(PaletteLayout.CrateTrim, "#bfe6ff");
         t.Set(PaletteLayout.Rock, "#7d90b2"); t.Set(PaletteLayout.RockDark, "#5b6c90");
         t.Set(PaletteLayout.Trunk, "#7a5e52"); t.Set(PaletteLayout.TrunkDark, "#574038");
         t.Set(PaletteLayout.LeavesLight, "#bfe3ee"); t.Set(PaletteLayout.LeavesDark, "#4f95a3"); t.Set(PaletteLayout.LeavesAlt, "#e6f6fb");
@@ -135,6 +139,7 @@ internal sealed class ThemeStyle
         t.Name = "AUTUMN WOODS"; t.AccentHex = "#fa7a26"; t.Land = Landscape.Forest; t.Seed = 41;
         t.Set(PaletteLayout.GrassTop, "#e0a83e"); t.Set(PaletteLayout.GrassSide, "#b9822f");
         t.Set(PaletteLayout.Earth, "#93603c"); t.Set(PaletteLayout.EarthDark, "#6e432a");
+        t.Set(PaletteLayout.CapDetail, "#c8502a"); t.Set(PaletteLayout.CrateTrim, "#c8502a");
         t.Set(PaletteLayout.Rock, "#8c7b6e"); t.Set(PaletteLayout.RockDark, "#685a52");
         t.Set(PaletteLayout.Trunk, "#74492f"); t.Set(PaletteLayout.TrunkDark, "#553322");
         t.Set(PaletteLayout.LeavesLight, "#f5a02e"); t.Set(PaletteLayout.LeavesDark, "#d4522a"); t.Set(PaletteLayout.LeavesAlt, "#f7c845");
@@ -161,6 +166,7 @@ internal sealed class ThemeStyle
         t.Name = "CANDY CLOUDS"; t.AccentHex = "#ff6ac6"; t.Land = Landscape.Gumdrops; t.Seed = 53;
         t.Set(PaletteLayout.GrassTop, "#ffb8d6"); t.Set(PaletteLayout.GrassSide, "#f48cba");
         t.Set(PaletteLayout.Earth, "#eab47c"); t.Set(PaletteLayout.EarthDark, "#c98d56");
+        t.Set(PaletteLayout.CapDetail, "#74dcc8"); t.Set(PaletteLayout.CrateTrim, "#ff5a9a");
         t.Set(PaletteLayout.Rock, "#93604a"); t.Set(PaletteLayout.RockDark, "#6e4332");
         t.Set(PaletteLayout.Trunk, "#fbeee0"); t.Set(PaletteLayout.TrunkDark, "#e8a0b4");
         t.Set(PaletteLayout.LeavesLight, "#ffa6d6"); t.Set(PaletteLayout.LeavesDark, "#c987e0"); t.Set(PaletteLayout.LeavesAlt, "#9fe8dc");
@@ -187,7 +193,9 @@ internal sealed class ThemeStyle
     {
         var t = Base();
         t.Name = "LAVA ISLES"; t.AccentHex = "#ff304c"; t.Land = Landscape.Volcanoes; t.Seed = 67;
-        t.Set(PaletteLayout.GrassTop, "#5a4a52"); t.Set(PaletteLayout.GrassSide, "#40343c");
+        // Dark basalt caps veined with glowing cracks.
+        t.Set(PaletteLayout.GrassTop, "#4e4048"); t.Set(PaletteLayout.GrassSide, "#3a2e36");
+        t.Set(PaletteLayout.CapDetail, "#ff7a1f"); t.Set(PaletteLayout.CrateTrim, "#3a3640");
         t.Set(PaletteLayout.Earth, "#5e3a38"); t.Set(PaletteLayout.EarthDark, "#40262a");
         t.Set(PaletteLayout.Rock, "#4a4048"); t.Set(PaletteLayout.RockDark, "#2e272e");
         t.Set(PaletteLayout.Trunk, "#3a3034"); t.Set(PaletteLayout.TrunkDark, "#241c20");
