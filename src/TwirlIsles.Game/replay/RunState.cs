@@ -20,8 +20,9 @@ namespace TwirlIsles.Game.Replays;
 /// </remarks>
 public sealed class RunState
 {
-    /// <summary>Fields that follow the window's shape, not the run: a replay keeps its own.</summary>
-    private static readonly HashSet<string> ScreenFields = new() { "fittedWidth", "fittedHeight", "sceneUiSize", "sceneFov" };
+    /// <summary>Fields that follow the window's shape, not the run (the fit, and the wide view's composition): a replay keeps its own.</summary>
+    private static readonly HashSet<string> ScreenFields = new()
+        { "fittedWidth", "fittedHeight", "sceneUiSize", "sceneFov", "scenePitch", "courseShiftX", "coursePitch", "courseShiftAmount" };
 
     /// <summary>
     /// Of the HUD only the bonus popup counts (when it has floated away its bonus is paid into the score),
@@ -43,6 +44,7 @@ public sealed class RunState
     private readonly SceneNode[] nodes;
     private readonly Gold[] nuggetOf;
     private readonly Dictionary<SceneNode, int> nodeIndex = new();
+    private readonly SceneNode view;
 
     public RunState(SceneRefs refs)
     {
@@ -69,6 +71,7 @@ public sealed class RunState
         n.AddRange(gm.flower);
         n.Add(scene.Require("Player"));
         n.Add(c.node);
+        view = c.node;
         // Last: the start tree, whose own clip sways it; only where it stands is the run's.
         n.Add(c.startTree);
         nodes = n.ToArray();
@@ -103,7 +106,8 @@ public sealed class RunState
             if (forHash && nuggetOf[i] != null && nuggetOf[i].BeingPicked) continue;
             w.Vec3(n.localPosition);
             if (n == nodes[^1]) continue;
-            w.Vec3(n.localEulerAngles);
+            // The camera's turn is the window's (a wide window looks down on a run), not the run's.
+            if (n != view) w.Vec3(n.localEulerAngles);
             w.Vec3(n.localScale);
         }
     }
@@ -183,7 +187,7 @@ public sealed class RunState
             int parent = r.VarInt();
             bool active = r.Bool();
             bool swaying = n == nodes[^1];
-            Vec3 p = r.Vec3(), e = swaying ? n.localEulerAngles : r.Vec3(), s = swaying ? n.localScale : r.Vec3();
+            Vec3 p = r.Vec3(), e = swaying || n == view ? n.localEulerAngles : r.Vec3(), s = swaying ? n.localScale : r.Vec3();
             if (r.Failed) break;
             if (parent < -2 || parent >= nodes.Length) return Fail(out error, "a course object under an unknown parent");
             if (!Finite(p) || !Finite(e) || !Finite(s)) return Fail(out error, "a course object at no finite place");

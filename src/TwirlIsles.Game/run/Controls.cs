@@ -223,7 +223,8 @@ public sealed partial class Controls : Component
         if (courseShiftX == 0 && coursePitch == 0) return;
         float want = ShowsTheCourseAhead ? 1 : 0;
         if (courseShiftAmount == want) return;
-        float step = scene.Clock.DeltaTime / CourseShiftSeconds;
+        // Real time: the view settles while a hint holds the run still or a crash plays in slow motion.
+        float step = scene.Clock.UnscaledDeltaTime / CourseShiftSeconds;
         courseShiftAmount = want > courseShiftAmount ? Math.Min(want, courseShiftAmount + step) : Math.Max(want, courseShiftAmount - step);
         ApplyCourseShift();
     }
