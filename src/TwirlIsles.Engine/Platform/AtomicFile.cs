@@ -51,6 +51,12 @@ public static class AtomicFile
     /// <summary>The name the previous version of a file is kept under.</summary>
     public static string BackupPathOf(string path) => path + ".bak";
 
+    /// <summary>
+    /// Whether <paramref name="path"/> is a regular file (following links), found without opening it: a FIFO,
+    /// device, socket or folder is not, so a reader can refuse it before it could hang or read for ever.
+    /// </summary>
+    public static bool IsRegularFile(string path) => FileKind.Of(path) == FileKind.Kind.Regular;
+
     /// <summary>Reads at most <paramref name="maxBytes"/> of a regular file (through links); never throws for disk trouble.</summary>
     public static FileReadResult Read(string path, int maxBytes) => FileOps.Default.Read(path, maxBytes);
 

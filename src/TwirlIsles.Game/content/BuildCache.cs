@@ -1,5 +1,6 @@
 using System.IO.Hashing;
 using System.Text;
+using TwirlIsles.Engine;
 
 namespace TwirlIsles.Game.Content;
 
@@ -31,8 +32,9 @@ public static class BuildCache
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) { problem = "none yet"; return null; }
-            if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
+            if (!info.Exists && !Directory.Exists(path)) { problem = "none yet"; return null; }
+            // A link, folder, FIFO or device in the cache's place is refused before it is opened (a FIFO would hang the start).
+            if (info.LinkTarget != null || !AtomicFile.IsRegularFile(path))
             {
                 problem = "not a plain file";
                 return null;

@@ -38,7 +38,7 @@ public sealed class BuildCacheTests : IDisposable
         AssertSame(sound, soundBack, "sound");
     }
 
-    public static TheoryData<string> Damage => new() { "cut short", "one byte changed", "bytes added", "another build", "empty", "a folder", "a link" };
+    public static TheoryData<string> Damage => new() { "cut short", "one byte changed", "bytes added", "another build", "empty", "a folder", "a link", "a FIFO" };
 
     [Theory, MemberData(nameof(Damage))]
     public void A_cache_file_that_cannot_be_trusted_is_ignored(string damage)
@@ -60,6 +60,10 @@ public sealed class BuildCacheTests : IDisposable
                 break;
             case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
             case "a folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "a FIFO":
+                File.Delete(path);
+                System.Diagnostics.Process.Start("mkfifo", new[] { path })!.WaitForExit();
+                break;
             case "a link":
                 string target = Path.Combine(folder, "elsewhere.bin");
                 File.Move(path, target);
@@ -71,7 +75,7 @@ public sealed class BuildCacheTests : IDisposable
 
         // Making afresh replaces what was there (a folder in the way is left, and the save fails loudly).
         if (damage == "a folder") return;
-        if (damage == "a link") File.Delete(path);
+        if (damage is "a link" or "a FIFO") File.Delete(path);
         var made = BuildCache.LoadOrMake(folder, "sound", 1, SoundLibrary.Decode, SoundLibrary.Encode, () => sound, out var saving);
         Assert.Same(sound, made);
         saving.Wait();
