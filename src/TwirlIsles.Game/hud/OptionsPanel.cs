@@ -35,7 +35,7 @@ public sealed class OptionsPanel : Component
     public const int CountdownBeats = 3;
 
     /// <summary>Card layout, in the overlay camera's units.</summary>
-    public const float CardWidth = 4.6f, RowWidth = 3.9f, RowHeight = 0.66f, RowStep = 0.84f, TitleBand = 1.45f, FooterBand = 1.0f;
+    public const float CardWidth = 4.6f, RowWidth = 3.7f, RowHeight = 0.66f, RowStep = 0.84f, TitleBand = 1.45f, FooterBand = 1.0f;
 
     private const float OpenRate = 8f;
 

@@ -185,6 +185,22 @@ public class PauseTests
     }
 
     [Fact]
+    public void A_window_resized_while_paused_is_fitted_as_one_resized_in_play()
+    {
+        var paused = InFlight();
+        var playing = InFlight();
+        paused.Press(Key.P);
+        paused.Session.Resize(1280, 720);
+        paused.Step();
+        playing.Session.Resize(1280, 720);
+        playing.Step();
+        Assert.True(paused.Options.HoldsScene);
+        Assert.Equal(playing.Refs.MainCameraView.fieldOfView, paused.Refs.MainCameraView.fieldOfView);
+        Assert.Equal(playing.Refs.UICameraView.orthographicSize, paused.Refs.UICameraView.orthographicSize);
+        Assert.NotEqual(InFlight().Refs.MainCameraView.fieldOfView, paused.Refs.MainCameraView.fieldOfView);
+    }
+
+    [Fact]
     public void The_sound_row_cycles_the_three_level_sound_button_and_saves_it()
     {
         var game = InFlight();
