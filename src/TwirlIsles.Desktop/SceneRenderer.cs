@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontLibrary fonts = new();
     private readonly TextRenderer text;
     private readonly MeshShader meshShader;
+    private readonly EdgeSmoothing edges;
     private Material material;
 
     private readonly List<CameraView> cameras = new(8);
@@ -47,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         text = new TextRenderer(fonts);
         meshShader = new MeshShader();
         if (!meshShader.IsValid) Console.Error.WriteLine("Twirl Isles: the mesh shader did not compile; meshes are drawn unlit");
+        edges = EdgeSmoothing.CreateIfNeeded();
         material = Raylib.LoadMaterialDefault();
         if (meshShader.IsValid) material.Shader = meshShader.Shader;
     }
@@ -93,8 +95,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int width = scene.Screen.width, height = scene.Screen.height;
         CollectCameras(scene);
         var background = cameras.Count > 0 ? cameras[0].backgroundColor : Rgba.black;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Opaque(background));
+            return;
+        }
+        // The world (the first camera) is drawn to be smoothed when the window has no multisampling.
+        bool smoothing = edges != null;
+        if (smoothing) edges.Begin(width, height);
         Raylib.ClearBackground(Opaque(background));
-        if (cameras.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -114,10 +123,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     else ClearDepth();
                 }
                 DrawCamera(scene, cam, width, height);
+                if (smoothing)
+                {
+                    smoothing = false;
+                    edges.End();
+                }
             }
         }
         finally
         {
+            if (smoothing) edges.End();
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
@@ -480,6 +495,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         fonts.Dispose();
         meshShader.Dispose();
+        edges?.Dispose();
         // The material's shader and textures are owned above; only its map array is freed here.
         if (material.Maps != null) Raylib.MemFree(material.Maps);
         material = default;
