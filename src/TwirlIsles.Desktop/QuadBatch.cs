@@ -7,6 +7,9 @@ namespace TwirlIsles.Desktop;
 /// <summary>Textured quads through Raylib's immediate-mode batch, in world space, with premultiplied colours.</summary>
 internal static class QuadBatch
 {
+    /// <summary>Where glyph and particle quads are also written down while a frame is recorded.</summary>
+    internal static BareFrame Recording;
+
     /// <summary>A straight-alpha colour as the premultiplied vertex colour the renderer blends with.</summary>
     public static Color Premultiplied(Rgba c, float opacity)
     {
@@ -22,6 +25,7 @@ internal static class QuadBatch
     public static void Quad(uint textureId, Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr,
         float u0, float v0, float u1, float v1, Color color)
     {
+        Recording?.Quad(textureId, tl, bl, br, tr, u0, v0, u1, v1, color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);

@@ -41,6 +41,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's mesh parts, sprites, texts and particle systems (for tests and tuning).</summary>
     /// <summary>Tuning aid: print the fragments each draw of the next frames shades (needs <see cref="FragmentCounter"/>).</summary>
     public static bool Breakdown;
+    /// <summary>When set, the next frames are also written down as plain draws (see <see cref="BareFrame"/>).</summary>
+    internal BareFrame Record;
+
     public int LastItemCount { get; private set; }
 
     public SceneRenderer()
@@ -104,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool smoothing = edges != null;
         if (smoothing) edges.Begin(width, height);
         Raylib.ClearBackground(Opaque(background));
+        if (Record != null) Record.Background = Opaque(background);
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -171,6 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Projection(cam, width / (float)height));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * FlipZ));
+        Record?.Camera(Projection(cam, width / (float)height), Matrix4x4.Transpose(view * FlipZ));
         Rlgl.EnableDepthTest();
 
         Collect(scene, cam, view);
@@ -215,8 +220,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshView: DrawMeshPart(item, false); break;
                 case SpriteView sv: DrawSprite(sv, item, cam); break;
-                case TextLabel tl: DrawText(tl, item, cam); break;
-                case ParticleEmitter pe: DrawParticles(pe, item); break;
+                case TextLabel tl:
+                    QuadBatch.Recording = Record;
+                    DrawText(tl, item, cam);
+                    QuadBatch.Recording = null;
+                    break;
+                case ParticleEmitter pe:
+                    QuadBatch.Recording = Record;
+                    DrawParticles(pe, item);
+                    QuadBatch.Recording = null;
+                    break;
             }
             if (Breakdown) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"  {item.Drawable.GetType().Name} {item.Drawable.node.Name} d={item.Depth:0.00} so={item.SortingOrder}: {f:0.000}"); }
         }
@@ -326,6 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes draw at once, quads only when the batch is flushed: flush first to keep the order.
         Rlgl.DrawRenderBatchActive();
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(item.World));
+        Record?.Mesh(part, tex.Id, Matrix4x4.Transpose(item.World));
     }
 
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam)
@@ -345,6 +359,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = textures.Get(sv.sprite);
         var color = QuadBatch.Premultiplied(sv.color, item.Opacity);
         float margin = TrimMargin(sv, w, cam, item.Depth, size);
+        Record?.Quad(tex.Id,
+            Vector3.Transform(new Vector3(x0, y1, 0), w), Vector3.Transform(new Vector3(x0, y0, 0), w),
+            Vector3.Transform(new Vector3(x1, y0, 0), w), Vector3.Transform(new Vector3(x1, y1, 0), w),
+            ul, 0, ur, 1, color);
         if (margin <= 0)
         {
             QuadBatch.Quad(tex.Id,

@@ -16,6 +16,7 @@ string outDir = args.Length > 2 ? args[2] : "/tmp/twirl-tour";
 int seed = args.Length > 3 ? int.Parse(args[3]) : 3;
 Directory.CreateDirectory(outDir);
 // TOUR_COUNT=1 also prints the fragments each screen shades, in screens of the window's size.
+bool bench = Environment.GetEnvironmentVariable("TOUR_BENCH") == "1";
 bool count = Environment.GetEnvironmentVariable("TOUR_COUNT") == "1" && Environment.GetEnvironmentVariable("TOUR_BREAKDOWN") != "1";
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,6 +56,47 @@ void Shot(string name)
         Raylib.EndDrawing();
     }
     Console.WriteLine($"{width}x{height}-{name}");
+    if (bench && name is "menu" or "play1" or "gameover") Bench(name);
+}
+
+// TOUR_BENCH=1: the cost of the screen's frame against the same frame written down and replayed as a bare
+// Raylib loop (BareFrame), side by side: rounds alternate the two, each timing 30 frames; medians and range.
+void Bench(string name)
+{
+    var bare = new BareFrame();
+    renderer.Record = bare;
+    Raylib.BeginDrawing();
+    renderer.Draw(game.Scene);
+    Raylib.EndDrawing();
+    renderer.Record = null;
+    double Time(Action draw)
+    {
+        var times = new double[30];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            draw();
+            Raylib.EndDrawing();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[times.Length / 2];
+    }
+    for (int i = 0; i < 20; i++) { Time(() => renderer.Draw(game.Scene)); Time(bare.Replay); }
+    const int rounds = 9;
+    var ratios = new double[rounds];
+    var gameMs = new double[rounds];
+    var bareMs = new double[rounds];
+    for (int r = 0; r < rounds; r++)
+    {
+        gameMs[r] = Time(() => renderer.Draw(game.Scene));
+        bareMs[r] = Time(bare.Replay);
+        ratios[r] = gameMs[r] / bareMs[r];
+    }
+    Array.Sort(ratios); Array.Sort(gameMs); Array.Sort(bareMs);
+    Console.WriteLine($"{width}x{height} {name}: game {gameMs[rounds / 2]:0.00} ms, bare loop {bareMs[rounds / 2]:0.00} ms " +
+        $"({bare.Meshes} meshes, {bare.Quads} quads): {ratios[rounds / 2]:0.00}x (rounds {ratios[0]:0.00}-{ratios[^1]:0.00})");
 }
 
 bool Live() => !game.Controls.freezeBtns;
