@@ -209,12 +209,29 @@ public sealed class DesktopApp
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Seconds the window must stay put before its new place is saved (it is saved on closing too).</summary>
+    private const double WindowSettleSeconds = 2;
+
+    private double windowChangedAt;
+    private bool windowSaveFailed;
+
     private void ReportWindow()
     {
         if (session == null) return;
         var at = Raylib.GetWindowPosition();
+        var before = windowMemory?.Current;
         session.ReportWindow((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
             Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.IsWindowMinimized());
+        if (windowMemory == null) return;
+        // A game that is killed or crashes later still opens where the player last put it.
+        double now = Raylib.GetTime();
+        if (windowMemory.Current != before)
+        {
+            windowChangedAt = now;
+            windowSaveFailed = false;
+        }
+        else if (windowMemory.HasUnsavedChange && !windowSaveFailed && now - windowChangedAt >= WindowSettleSeconds)
+            windowSaveFailed = !windowMemory.Save();
     }
 
     /// <summary>
