@@ -11,7 +11,7 @@ public sealed class ThemeArt
     /// <summary>Portrait vertical gradient sky with soft clouds (256x512, ten units tall).</summary>
     public SpriteImage Sky;
 
-    /// <summary>Parallax layers, each 512x256 (20 x 10 units; the near mountains 128 rows more, a foot reaching the
+    /// <summary>Parallax layers, each 512x256 (20 x 10 units; the near mountains 256 rows more, a foot reaching the
     /// bottom of the screen) and seamless left to right: far haze/clouds,
     /// far mountains, near mountains and the foreground bushes along the bottom edge.</summary>
     public SpriteImage Bg1, Bg2, Bg3, Fg;

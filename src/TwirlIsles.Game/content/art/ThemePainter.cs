@@ -12,7 +12,7 @@ internal static class ThemePainter
     private const int LW = 512, LH = 256;
 
     /// <summary>Rows the near range's image runs on below the others' (its foot reaches the bottom of the screen).</summary>
-    public const int NearFoot = 128;
+    public const int NearFoot = 256;
 
     public static ThemeArt Build(ThemeStyle t, int index) => new()
     {
