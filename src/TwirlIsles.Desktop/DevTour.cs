@@ -33,6 +33,13 @@ internal static class DevTour
             bot.Step(60 * 7);
             return g.Hub.gameStage == GameStage.Playing;
         }),
+        ("water", false, false, g =>
+        {
+            g.TapNode("MMStart");
+            var bot = new Bot(g, 3) { UseMenus = false };
+            return bot.StepUntil(() => Array.Exists(g.Controls.platform, t => t.water != null && t.water.ActiveInHierarchy
+                && g.ScreenPointOf(t.water).x > g.Scene.Screen.width * 0.45f && g.ScreenPointOf(t.water).x < g.Scene.Screen.width * 0.8f), 60 * 90);
+        }),
         ("crash", false, false, g =>
         {
             g.TapNode("MMStart");

@@ -172,7 +172,7 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.LeavesLight, "#ffa6d6"); t.Set(PaletteLayout.LeavesDark, "#c987e0"); t.Set(PaletteLayout.LeavesAlt, "#9fe8dc");
         t.Set(PaletteLayout.PetalA, "#ffe066"); t.Set(PaletteLayout.PetalB, "#7fd6ff"); t.Set(PaletteLayout.FlowerCentre, "#ff6fa8");
         t.Set(PaletteLayout.Stem, "#8edbb6"); t.Set(PaletteLayout.Debris, "#a06a52");
-        t.Set(PaletteLayout.WaterBank, "#fff0f6"); t.Set(PaletteLayout.BankStone, "#b9e8f0"); t.Set(PaletteLayout.Water, "#ff9ec8");
+        t.Set(PaletteLayout.WaterBank, "#fff0f6"); t.Set(PaletteLayout.BankStone, "#b9e8f0"); t.Set(PaletteLayout.Water, "#8a4a2a");
         t.Set(PaletteLayout.Plank, "#e9b07a"); t.Set(PaletteLayout.Rope, "#ffffff"); t.Set(PaletteLayout.Post, "#ff8fb8");
         t.Set(PaletteLayout.SignBoard, "#ffe0ec"); t.Set(PaletteLayout.Wood, "#eab47c");
         t.SkyTop = Col.Hex("#5f7fe8"); t.SkyMid = Col.Hex("#8fa2f2"); t.SkyBottom = Col.Hex("#cfc8fa");
@@ -184,7 +184,8 @@ internal sealed class ThemeStyle
         t.TitleOutline = Col.Hex("#7a2260"); t.TitleShadow = Col.Hex("#6a2a66");
         t.OrnamentA = Col.Hex("#ff5a9a"); t.OrnamentB = Col.Hex("#fff0a0");
         t.SuperInner = Col.Hex("#fff0fa"); t.SuperOuter = Col.Hex("#c68cff");
-        t.WaterDeep = Col.Hex("#f06aa8"); t.WaterLight = Col.Hex("#ffb0d4"); t.WaterStreak = Col.Hex("#fff4fa");
+        // A chocolate stream with cream swirls: it reads as a stream on the pink frosting.
+        t.WaterDeep = Col.Hex("#6e3a22"); t.WaterLight = Col.Hex("#a8643a"); t.WaterStreak = Col.Hex("#f6dcc0");
         t.Trail = new[] { Col.Hex("#ff9ed2"), Col.Hex("#b39dff"), Col.Hex("#7fe8d8"), Col.Hex("#fff59d") };
         return t;
     }
