@@ -19,7 +19,7 @@ public static class CharacterMenuScene
     private const float OutlineWidth = 0.11f;
 
     /// <summary>The arrows stand low beside the figure, clear of the tree's crown whatever the window.</summary>
-    private const float ArrowX = 2.2f, ArrowY = -1.45f;
+    private const float ArrowX = 2.2f, ArrowY = -1.75f;
 
     /// <summary>Where the large portrait of the browsed character stands (its feet), and how large it is.</summary>
     private const float PortraitY = 0.55f, PortraitScale = 2.6f;

@@ -34,6 +34,26 @@ public class PortraitTests
         Assert.Equal(0f, head.color.a, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_arrows_stand_clear_of_the_tree_crown(int width, int height)
+    {
+        var g = InCharacterMenu(width: width, height: height);
+        // The crown: the tree's parts above its sleeping branch (top at 1.05).
+        var node = g.Node("StartEnv");
+        var cam = g.Refs.MainCameraView;
+        var crown = node.Require<MeshView>().mesh.Vertices.Where(v => v.y > 1.2f)
+            .Select(v => cam.WorldToScreenPoint(node.TransformPoint(v))).ToList();
+        Assert.NotEmpty(crown);
+        var treeBox = new ScreenBox(crown.Min(p => p.x), crown.Min(p => p.y), crown.Max(p => p.x), crown.Max(p => p.y));
+        foreach (var arrow in new[] { "CMLeft", "CMRight" })
+        {
+            var box = ScreenProbe.BoxOf(g, g.Node(arrow));
+            Assert.False(box.Overlaps(treeBox), $"{arrow} {box} overlaps the crown {treeBox}");
+        }
+    }
+
     [Fact]
     public void The_snore_stops_with_its_letters_when_the_character_wakes()
     {
