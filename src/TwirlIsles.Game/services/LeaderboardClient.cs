@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using TwirlIsles.Engine;
 using TwirlIsles.Game.Replays;
 
@@ -22,7 +23,7 @@ public sealed record GlobalBoard(string Board, string Period, IReadOnlyList<Boar
 /// server has taken it; the queue holds at most <see cref="MaxQueued"/> runs, and past that the
 /// lowest-scoring one makes room.
 /// </summary>
-public sealed class LeaderboardClient : IDisposable
+public sealed partial class LeaderboardClient : IDisposable
 {
     public const int MaxQueued = 200;
     private const string QueueFolder = "outbox", IdentityFile = "online-player.json", Extension = ".twrp";
@@ -198,7 +199,7 @@ public sealed class LeaderboardClient : IDisposable
             var id = await EnsureIdentity(token).ConfigureAwait(false);
             if (id == null) return SendResult.Retry;
             var body = new SubmitRequest { Replay = Convert.ToBase64String(bytes), Score = replay.Claimed.Score, Streak = replay.Claimed.LongestStreak };
-            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/runs") { Content = Json(body) };
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/runs") { Content = Json(body, OnlineJson.Default.SubmitRequest) };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", id.Token);
             HttpResponseMessage response;
             try { response = await http.SendAsync(request, token).ConfigureAwait(false); }
@@ -260,7 +261,7 @@ public sealed class LeaderboardClient : IDisposable
             var read = AtomicFile.Read(path, 4096);
             if (read.Status == FileReadStatus.Read)
             {
-                var known = JsonSerializer.Deserialize<Identity>(read.Data);
+                var known = JsonSerializer.Deserialize(read.Data, OnlineJson.Default.Identity);
                 if (known?.Server == Server.AbsoluteUri && !string.IsNullOrEmpty(known.PlayerId) && !string.IsNullOrEmpty(known.Token))
                     return identity = known;
             }
@@ -277,7 +278,7 @@ public sealed class LeaderboardClient : IDisposable
         if (KnownIdentity() is Identity known) return known;
         string path = Path.Combine(folder, IdentityFile);
 
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/players") { Content = Json(new RegisterRequest { Name = playerName }) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/players") { Content = Json(new RegisterRequest { Name = playerName }, OnlineJson.Default.RegisterRequest) };
         HttpResponseMessage response;
         try { response = await http.SendAsync(request, token).ConfigureAwait(false); }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
@@ -293,11 +294,11 @@ public sealed class LeaderboardClient : IDisposable
                 Note($"the server would not register this player ({(int)response.StatusCode})");
                 return null;
             }
-            var made = await Read<Identity>(response, token).ConfigureAwait(false);
+            var made = await Read(response, OnlineJson.Default.Identity, token).ConfigureAwait(false);
             if (made == null || string.IsNullOrEmpty(made.PlayerId) || string.IsNullOrEmpty(made.Token)) return null;
             made.Server = Server.AbsoluteUri;
             Directory.CreateDirectory(folder);
-            WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(made));
+            WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(made, OnlineJson.Default.Identity));
             // The token is the player's key to their runs: readable by them alone.
             if (!OperatingSystem.IsWindows())
             {
@@ -339,6 +340,13 @@ public sealed class LeaderboardClient : IDisposable
         [JsonPropertyName("name"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string Name { get; set; }
     }
 
+    /// <summary>The JSON of the server's API, written by the source generator (a trimmed or ahead-of-time build keeps it whole).</summary>
+    [JsonSerializable(typeof(Identity))]
+    [JsonSerializable(typeof(BoardResponse))]
+    [JsonSerializable(typeof(SubmitRequest))]
+    [JsonSerializable(typeof(RegisterRequest))]
+    private sealed partial class OnlineJson : JsonSerializerContext;
+
     /// <summary>The boards the card shows: best score and longest streak, all time and this week.</summary>
     public static readonly (string board, string period)[] Shown = { ("score", "all"), ("score", "week"), ("streak", "all"), ("streak", "week") };
 
@@ -347,13 +355,13 @@ public sealed class LeaderboardClient : IDisposable
         var boards = new List<GlobalBoard>();
         foreach (var (board, period) in Shown)
         {
-            var top = await Get<BoardResponse>($"v1/boards/{board}?period={period}&limit=10", token).ConfigureAwait(false);
+            var top = await Get($"v1/boards/{board}?period={period}&limit=10", OnlineJson.Default.BoardResponse, token).ConfigureAwait(false);
             if (top == null) return; // unreachable or refused: the last boards stay, the card falls back to the local ones
             int rank = 0;
             long value = 0;
             if (KnownIdentity() != null)
             {
-                var mine = await Get<BoardResponse>($"v1/boards/{board}/players/{Uri.EscapeDataString(identity.PlayerId)}?period={period}&around=0", token).ConfigureAwait(false);
+                var mine = await Get($"v1/boards/{board}/players/{Uri.EscapeDataString(identity.PlayerId)}?period={period}&around=0", OnlineJson.Default.BoardResponse, token).ConfigureAwait(false);
                 if (mine != null) { rank = mine.Rank; value = mine.Value; }
             }
             var rows = (top.Entries ?? new List<EntryResponse>()).Select(e => new BoardRow(e.Rank, e.PlayerId, Clean(e.Name), e.Value)).ToArray();
@@ -371,7 +379,7 @@ public sealed class LeaderboardClient : IDisposable
         return sb.Length == 0 ? "Islander" : sb.ToString();
     }
 
-    private async Task<T> Get<T>(string path, CancellationToken token) where T : class
+    private async Task<T> Get<T>(string path, JsonTypeInfo<T> info, CancellationToken token) where T : class
     {
         HttpResponseMessage response;
         try { response = await http.GetAsync(path, token).ConfigureAwait(false); }
@@ -385,24 +393,24 @@ public sealed class LeaderboardClient : IDisposable
             Reachable = true;
             if (response.StatusCode == HttpStatusCode.NotFound) return null;
             if (!response.IsSuccessStatusCode) { Note($"the server said {(int)response.StatusCode} for {path}"); return null; }
-            return await Read<T>(response, token).ConfigureAwait(false);
+            return await Read(response, info, token).ConfigureAwait(false);
         }
     }
 
     private const int MaxAnswerBytes = 256 * 1024;
 
-    private static async Task<T> Read<T>(HttpResponseMessage response, CancellationToken token) where T : class
+    private static async Task<T> Read<T>(HttpResponseMessage response, JsonTypeInfo<T> info, CancellationToken token) where T : class
     {
         if (response.Content.Headers.ContentLength > MaxAnswerBytes) return null;
         var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
         if (bytes.Length > MaxAnswerBytes) return null;
-        try { return JsonSerializer.Deserialize<T>(bytes); }
+        try { return JsonSerializer.Deserialize(bytes, info); }
         catch (JsonException) { return null; }
     }
 
-    private static ByteArrayContent Json<T>(T value)
+    private static ByteArrayContent Json<T>(T value, JsonTypeInfo<T> info)
     {
-        var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(value));
+        var content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(value, info));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         return content;
     }

@@ -206,40 +206,6 @@ public sealed class ServiceOverlay : Component
 
     private static int Shown(GlobalBoard entries) => entries == null ? 0 : Math.Min(entries.Top.Count, BoardRows);
 
-    /// <summary>Fills a board of the server's from <paramref name="y"/> down; returns the y under its last row.</summary>
-    private float FillGlobal(int board, string heading, GlobalBoard entries, string emptyText, float y)
-    {
-        header[board].node.SetActive(true);
-        header[board].text = heading;
-        header[board].node.localPosition = new Vec3(-2.15f, y + HeaderRise, 0);
-        int count = Shown(entries);
-        for (int k = 0; k < BoardRows; k++)
-        {
-            int i = board * BoardRows + k;
-            bool used = k < count || (k == 0 && count == 0);
-            row[i].SetActive(used);
-            if (!used) continue;
-            row[i].localPosition = new Vec3(0, y, 0);
-            y -= BoardStep;
-            rowStripe[i].node.SetActive(k % 2 == 0);
-            rowStripe[i].size = new Vec2(RowWidth, 0.42f);
-            rowIcon[i].node.SetActive(false);
-            rowNote[i].node.SetActive(false);
-            if (count == 0)
-            {
-                rowRank[i].node.SetActive(false);
-                rowValue[i].node.SetActive(false);
-                Place(rowName[i], emptyText, -2.05f, 0, softInkColor);
-                continue;
-            }
-            var e = entries.Top[k];
-            Place(rowRank[i], e.Rank.ToString(CultureInfo.InvariantCulture), -2.05f, 0, e.Rank == 1 ? earnedColor : softInkColor);
-            Place(rowName[i], e.Name, -1.5f, 0, inkColor);
-            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.1f, 0, inkColor);
-        }
-        return y;
-    }
-
     /// <summary>Opens the profile's five achievements.</summary>
     public void ShowAchievements(LocalGameServices profile)
     {
@@ -350,16 +316,33 @@ public sealed class ServiceOverlay : Component
     /// <summary>The panel image's size for a card whose face (with its frame) is <paramref name="height"/> tall.</summary>
     public static Vec2 PanelSize(float height) => new(FaceWidth / PanelFaceX, height * PanelOuterY);
 
+    /// <summary>One row of a board as the card shows it: rank, name (or day), value, and whether it is the leader.</summary>
+    private readonly record struct BoardLine(string Rank, string Name, string Value, bool First, bool NameInInk);
+
+    /// <summary>This computer's board: the rank, the day of the run and the value.</summary>
+    private float FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText, float y) =>
+        FillRows(board, heading, entries.Count, k => new BoardLine((k + 1).ToString(CultureInfo.InvariantCulture),
+            DayText(entries[k].Date, ""), entries[k].Value.ToString(CultureInfo.InvariantCulture), k == 0, false), emptyText, y);
+
+    /// <summary>A board of the server's: the rank, the player's name and the value.</summary>
+    private float FillGlobal(int board, string heading, GlobalBoard entries, string emptyText, float y) =>
+        FillRows(board, heading, Shown(entries), k =>
+        {
+            var e = entries.Top[k];
+            return new BoardLine(e.Rank.ToString(CultureInfo.InvariantCulture), e.Name, e.Value.ToString(CultureInfo.InvariantCulture), e.Rank == 1, true);
+        }, emptyText, y);
+
     /// <summary>Fills a board's heading and rows from <paramref name="y"/> down; returns the y under its last row.</summary>
-    private float FillBoard(int board, string heading, LocalLeaderboard entries, string emptyText, float y)
+    private float FillRows(int board, string heading, int count, Func<int, BoardLine> line, string emptyText, float y)
     {
         header[board].node.SetActive(true);
         header[board].text = heading;
         header[board].node.localPosition = new Vec3(-2.15f, y + HeaderRise, 0);
+        count = Math.Min(count, BoardRows);
         for (int k = 0; k < BoardRows; k++)
         {
             int i = board * BoardRows + k;
-            bool used = k < entries.Count || (k == 0 && entries.Count == 0);
+            bool used = k < count || (k == 0 && count == 0);
             row[i].SetActive(used);
             if (!used) continue;
             row[i].localPosition = new Vec3(0, y, 0);
@@ -368,17 +351,17 @@ public sealed class ServiceOverlay : Component
             rowStripe[i].size = new Vec2(RowWidth, 0.42f);
             rowIcon[i].node.SetActive(false);
             rowNote[i].node.SetActive(false);
-            if (entries.Count == 0)
+            if (count == 0)
             {
                 rowRank[i].node.SetActive(false);
                 rowValue[i].node.SetActive(false);
                 Place(rowName[i], emptyText, -2.05f, 0, softInkColor);
                 continue;
             }
-            var e = entries[k];
-            Place(rowRank[i], (k + 1).ToString(CultureInfo.InvariantCulture), -2.05f, 0, k == 0 ? earnedColor : softInkColor);
-            Place(rowName[i], DayText(e.Date, ""), -1.5f, 0, softInkColor);
-            Place(rowValue[i], e.Value.ToString(CultureInfo.InvariantCulture), 2.1f, 0, inkColor);
+            var l = line(k);
+            Place(rowRank[i], l.Rank, -2.05f, 0, l.First ? earnedColor : softInkColor);
+            Place(rowName[i], l.Name, -1.5f, 0, l.NameInInk ? inkColor : softInkColor);
+            Place(rowValue[i], l.Value, 2.1f, 0, inkColor);
         }
         return y;
     }
