@@ -5,7 +5,8 @@ using TwirlIsles.Game.Run;
 namespace TwirlIsles.Bench;
 
 /// <summary>
-/// A run held on the pause panel: the frames of the held run while the player moves the panel's focus, and
+/// Steady play tapped with Space, and a run held on the pause panel: the frames of the held run while the
+/// player moves the panel's focus, and
 /// the frames of the settings panel over it.
 /// </summary>
 public sealed class PauseFrameBench : IBench
@@ -14,6 +15,8 @@ public sealed class PauseFrameBench : IBench
 
     public void Run(BenchReport report)
     {
+        PlayByKeys(report);
+
         var settings = new MemorySettingsStore();
         settings.SetString("stats", "250|0|0|0|2|1|1|1");
         var game = HeadlessGame.Create(seed: 11, settings: settings, recordSounds: false);
@@ -42,5 +45,29 @@ public sealed class PauseFrameBench : IBench
             if (frame++ % 30 == 0) game.PressKey(Key.Down);
             game.Step();
         });
+    }
+
+    /// <summary>Steady play tapped with Space by the bot: bytes of the frames that start and end in play.</summary>
+    private static void PlayByKeys(BenchReport report)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString("stats", "250|0|0|0|2|1|1|1");
+        var game = HeadlessGame.Create(seed: 11, settings: settings, recordSounds: false);
+        var bot = new Bot(game, seed: 3) { SuperJumpChance = 0.4f, TapsWithKeys = true };
+        const int warmup = 1200, frames = 20000;
+        int measured = 0;
+        long bytes = 0;
+        for (int i = 0; i < warmup + frames * 3 && measured < frames; i++)
+        {
+            bool playing = game.Hub.gameStage == GameStage.Playing;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            bot.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (i < warmup || !playing || game.Hub.gameStage != GameStage.Playing) continue;
+            measured++;
+            bytes += used;
+        }
+        report.Add("play tapped with Space: frames measured", measured.ToString());
+        report.Add("play tapped with Space: bytes/frame (game and bot)", (bytes / (double)Math.Max(1, measured)).ToString("0.##"));
     }
 }

@@ -42,6 +42,9 @@ public sealed class Bot
     /// <summary>Whether the bot starts runs and answers the game-over panel by itself.</summary>
     public bool UseMenus = true;
 
+    /// <summary>Taps in a run with the Space key instead of a finger (the buttons between runs stay touched).</summary>
+    public bool TapsWithKeys;
+
     /// <summary>Runs started, jumps taken in the current run, and taps made since the bot was created.</summary>
     public int RunsStarted { get; private set; }
     public int JumpsThisRun { get; private set; }
@@ -179,7 +182,16 @@ public sealed class Bot
         }
     }
 
-    private void Tap() => Touch(new Vec2(game.Scene.Screen.width * 0.5f, game.Scene.Screen.height * 0.6f));
+    private void Tap()
+    {
+        if (!TapsWithKeys)
+        {
+            Touch(new Vec2(game.Scene.Screen.width * 0.5f, game.Scene.Screen.height * 0.6f));
+            return;
+        }
+        Taps++;
+        game.PressKey(Key.Space);
+    }
 
     /// <summary>Each touch takes the other finger, so a tap can begin in the frame the last one lifts.</summary>
     private void Touch(Vec2 at)

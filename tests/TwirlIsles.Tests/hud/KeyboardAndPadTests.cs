@@ -151,4 +151,24 @@ public class KeyboardAndPadTests
         Keyboard.Up(game);
         Assert.Equal("MMSettings", game.Focus.Focused.Name);
     }
+
+    [Fact]
+    public void Space_taps_as_a_finger_does_frame_for_frame()
+    {
+        HeadlessGame Game() => HeadlessGame.Create(seed: 9, settings: Save(ReturningStats), recordSounds: false);
+        var touched = Game();
+        var keyed = Game();
+        var byFinger = new Bot(touched, seed: 4) { SuperJumpChance = 0.5f, UseMenus = true };
+        var bySpace = new Bot(keyed, seed: 4) { SuperJumpChance = 0.5f, UseMenus = true, TapsWithKeys = true };
+        for (int i = 0; i < 3600; i++)
+        {
+            byFinger.Step();
+            bySpace.Step();
+            string a = $"{touched.Hub.gameStage} {touched.Node("Player").position} {touched.Controls.score} {touched.Hub.gold}";
+            string b = $"{keyed.Hub.gameStage} {keyed.Node("Player").position} {keyed.Controls.score} {keyed.Hub.gold}";
+            Assert.True(a == b, $"frame {i}: by finger {a}, by Space {b}");
+        }
+        Assert.True(bySpace.Taps > 20 && byFinger.RunsStarted >= 1, "the runs should have been played");
+        Assert.Equal(byFinger.Taps, bySpace.Taps);
+    }
 }
