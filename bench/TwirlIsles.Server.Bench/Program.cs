@@ -23,8 +23,8 @@ public static class Program
         public int Seconds = 60;            // length of the load
         public double ReadEvery = 2;        // mean seconds between one player's board reads
         public double SubmitEvery = 20;     // mean seconds between one player's runs
-        public int Workers = 4;             // verification workers inside the server process
-        public int WorkerProcesses = 0;     // extra `--worker` processes
+        public int Workers = 0;             // verification workers inside the API server's process
+        public int WorkerProcesses = 4;     // `--worker` processes, as in production: replaying stays out of the API's process
         public int SeedPlayers = 200_000;   // players already on the boards before the load
         public int Replays = 300;           // distinct recorded runs to draw from
         public long MaxRequests = 3_000_000;
@@ -136,6 +136,8 @@ public static class Program
         foreach (var run in pool.Take(20)) verifier.Replay(run.Bytes, default);
         var times = new List<(double Seconds, double Ms)>();
         var total = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         foreach (var run in pool)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -143,8 +145,11 @@ public static class Program
             times.Add((run.Seconds, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
             if (result.Score != run.Score || !result.AsRecorded) throw new InvalidOperationException("a recorded run did not verify");
         }
-        Console.WriteLine($"verification on one core: {pool.Count / total.Elapsed.TotalSeconds:0.0} runs/s " +
-                          $"({times.Average(t => t.Ms):0.0} ms a run, {times.Sum(t => t.Ms) / times.Sum(t => t.Seconds):0.00} ms per second of play)");
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        double allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"verification on one thread: {pool.Count / total.Elapsed.TotalSeconds:0.0} runs/s " +
+                          $"({times.Average(t => t.Ms):0.0} ms a run, {times.Sum(t => t.Ms) / times.Sum(t => t.Seconds):0.00} ms per second of play); " +
+                          $"CPU {cpuMs / pool.Count:0.0} ms a run (the process's, its collector included), {allocated / pool.Count / 1048576:0.0} MiB allocated a run");
         foreach (var (low, high) in new[] { (0.0, 15.0), (15.0, 30.0), (30.0, 60.0), (60.0, 1e9) })
         {
             var group = times.Where(t => t.Seconds >= low && t.Seconds < high).ToList();
@@ -299,7 +304,14 @@ public static class Program
     static Process StartServer(string url, string connection, int workers, bool worker)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "TwirlIsles.Server.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = false, RedirectStandardError = false, WorkingDirectory = AppContext.BaseDirectory };
+        var start = new ProcessStartInfo(worker ? "nice" : "dotnet") { RedirectStandardOutput = false, RedirectStandardError = false, WorkingDirectory = AppContext.BaseDirectory };
+        if (worker)
+        {
+            // In production the workers have machines of their own; here they share the API's and the database's
+            // cores, so they yield to them. One replay at a time needs no parallel collector either.
+            foreach (var arg in new[] { "-n", "10", "dotnet" }) start.ArgumentList.Add(arg);
+            start.Environment["DOTNET_gcServer"] = "0";
+        }
         start.ArgumentList.Add(dll);
         if (worker) start.ArgumentList.Add("--worker");
         // Every simulated player comes from 127.0.0.1: the per-address limits are lifted for the bench.
