@@ -238,6 +238,8 @@ public sealed class GameSession
             if (button is PadButton.East or PadButton.Start) StopWatching();
             return;
         }
+        // The pad's upper face button watches the last run, the left one the best, as W and B do.
+        if (button is PadButton.North or PadButton.West && WatchKey(button == PadButton.North ? Key.W : Key.B)) return;
         if (!router.TakePad(button)) Scene.Input.PressPad(button);
     }
 
@@ -275,8 +277,8 @@ public sealed class GameSession
     }
 
     /// <summary>
-    /// W watches the last run, B the best one, from the game-over panel, the main menu or the leaderboard
-    /// card; true when the key was taken for that.
+    /// W (the pad's upper face button) watches the last run, B (the left one) the best, from the game-over
+    /// panel, the main menu or the leaderboard card; true when the key was taken for that.
     /// </summary>
     private bool WatchKey(Key key)
     {

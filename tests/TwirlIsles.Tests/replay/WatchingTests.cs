@@ -69,18 +69,21 @@ public class WatchingTests : IDisposable
     }
 
     [Theory]
-    // how the player leaves the replay: the back key or a tap
-    [InlineData("back")]
-    [InlineData("tap")]
-    public void A_watched_run_can_be_left_at_any_moment(string how)
+    // how the player starts the replay of the best run and how they leave it
+    [InlineData("B", "back")]
+    [InlineData("B", "tap")]
+    [InlineData("pad", "pad")]
+    public void A_watched_run_can_be_left_at_any_moment(string start, string how)
     {
         var game = Game();
         Play(game, 1, crashAfter: 20);
         game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver);
-        game.PressKey(Key.B);
+        if (start == "pad") game.Session.PressPad(PadButton.West);
+        else game.PressKey(Key.B);
         Assert.NotNull(game.Session.Watching);
         game.Step(30);
         if (how == "back") game.PressKey(Key.Back);
+        else if (how == "pad") game.Session.PressPad(PadButton.East);
         else game.TapScreen();
         Assert.Null(game.Session.Watching);
         // The back key went to the replay only: the game-over panel is still there.
