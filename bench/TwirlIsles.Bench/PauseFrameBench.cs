@@ -6,8 +6,7 @@ namespace TwirlIsles.Bench;
 
 /// <summary>
 /// Steady play tapped with Space, and a run held on the pause panel: the frames of the held run while the
-/// player moves the panel's focus, and
-/// the frames of the settings panel over it.
+/// player moves the panel's focus, and the frames of the settings panel over it.
 /// </summary>
 public sealed class PauseFrameBench : IBench
 {

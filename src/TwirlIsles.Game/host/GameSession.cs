@@ -27,7 +27,7 @@ public sealed class GameSession
     private WindowMemory windowMemory;
     private readonly OverlayInputRouter router;
 
-    private bool lastFocused = true, lastMinimised, pauseWhenPlaying;
+    private bool lastFocused = true, lastMinimised, pauseWhenPlaying, pauseAsked;
     private int heldWidth, heldHeight;
 
     /// <summary>Records every run from its take-off to its crash.</summary>
@@ -307,19 +307,26 @@ public sealed class GameSession
         var presses = Scene.Input;
         var panel = Refs.Options;
         bool awayNow = WentAway();
-        if (!panel.IsOpen && InRun(out bool playing) && (awayNow || pauseWhenPlaying || NavKeys.Pause(presses) || NavKeys.Back(presses)))
+        bool keyPause = NavKeys.Pause(presses) || NavKeys.Back(presses);
+        if (!panel.IsOpen && InRun(out bool playing) && (awayNow || keyPause || pauseWhenPlaying || pauseAsked))
         {
             if (playing)
             {
-                pauseWhenPlaying = false;
+                pauseWhenPlaying = pauseAsked = false;
                 panel.Pause();
                 presses.ClearPresses();
             }
-            else if (awayNow) pauseWhenPlaying = true;
+            else
+            {
+                // In the drop-in the panel waits for the run to begin, so that all it offers can be done.
+                pauseWhenPlaying |= awayNow;
+                pauseAsked |= keyPause;
+            }
         }
         else if (panel.Showing == OptionsPanel.Page.Countdown && awayNow) panel.Pause();
-        // Back before the drop-in ended: nothing to pause for.
+        // Back at the window before the drop-in ended: nothing to pause for (a pause asked for by key stays).
         if (Scene.Window.focused && !Scene.Window.minimised) pauseWhenPlaying = false;
+        if (!InRun(out _)) pauseAsked = false;
 
         if (panel.IsOpen)
         {

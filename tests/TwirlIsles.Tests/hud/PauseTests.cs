@@ -126,6 +126,23 @@ public class PauseTests
         game.Step(5);
         Assert.True(game.Options.HoldsScene);
         Assert.Equal(frame, game.Frame);
+
+        // P in the drop-in pauses the run as it begins too, also with the window in focus all along.
+        game.SetFocus(true);
+        game.Press(Key.Up);
+        game.Press(Key.Enter); // main menu: the run ends and the panel closes
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && game.Controls.KeysLive, 1200));
+        game.Press(Key.Enter);
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 600));
+        game.Press(Key.Space);
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.GameOver, 3000));
+        Assert.True(game.StepUntil(() => game.Controls.KeysLive));
+        game.Press(Key.Enter);
+        Assert.True(game.StepUntil(() => game.Hub.gameStage == GameStage.DropIn), "no drop-in");
+        game.Press(Key.P);
+        Assert.False(game.Options.IsOpen);
+        Assert.True(game.StepUntil(() => game.Options.IsOpen, 600));
+        Assert.Equal(GameStage.Playing, game.Hub.gameStage);
     }
 
     [Fact]
