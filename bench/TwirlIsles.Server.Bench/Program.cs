@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text.Json;
 using Npgsql;
+using TwirlIsles.Server.Tests;
 
 namespace TwirlIsles.Server.Bench;
 
@@ -34,9 +35,8 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         var s = Parse(args);
-        string root = RepoRoot();
-        string dir = Path.Combine(Path.GetTempPath(), $"twirl-bench-pg-{System.Environment.ProcessId}");
-        int pgPort = FreePort(), port = FreePort();
+                string dir = Path.Combine(Path.GetTempPath(), $"twirl-bench-pg-{System.Environment.ProcessId}");
+        int pgPort = LocalPostgres.FreePort(), port = LocalPostgres.FreePort();
         var processes = new List<Process>();
         try
         {
@@ -48,7 +48,7 @@ public static class Program
             MeasureVerification(pool);
 
             Console.WriteLine("starting PostgreSQL...");
-            string connection = StartPostgres(root, dir, pgPort, s.Durable);
+            string connection = StartPostgres(dir, pgPort, s.Durable);
 
             Console.WriteLine("starting the server...");
             string url = $"http://127.0.0.1:{port}";
@@ -59,7 +59,7 @@ public static class Program
                 PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
             }) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
             await WaitForHealth(http);
-            for (int i = 0; i < s.WorkerProcesses; i++) processes.Add(StartServer($"http://127.0.0.1:{FreePort()}", connection, 1, worker: true));
+            for (int i = 0; i < s.WorkerProcesses; i++) processes.Add(StartServer($"http://127.0.0.1:{LocalPostgres.FreePort()}", connection, 1, worker: true));
 
             Console.WriteLine($"seeding {s.SeedPlayers} players onto the boards...");
             sw.Restart();
@@ -123,7 +123,7 @@ public static class Program
             {
                 try { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(10_000); } } catch (InvalidOperationException) { }
             }
-            RunScript(root, "stop", dir, pgPort, durable: true);
+            LocalPostgres.Run("stop", dir, pgPort, fast: false, install: false);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -294,9 +294,9 @@ public static class Program
         }
     }
 
-    static string StartPostgres(string root, string dir, int port, bool durable)
+    static string StartPostgres(string dir, int port, bool durable)
     {
-        var (code, output) = RunScript(root, "start", dir, port, durable);
+        var (code, output) = LocalPostgres.Run("start", dir, port, fast: !durable, install: true);
         if (code != 0) throw new InvalidOperationException("tools/postgres.sh start failed: " + output);
         return new NpgsqlConnectionStringBuilder(output.Trim().Split('\n')[^1]) { MaxPoolSize = 100 }.ConnectionString;
     }
@@ -342,32 +342,6 @@ public static class Program
             if (DateTime.UtcNow > until) throw new TimeoutException("the server did not come up");
             await Task.Delay(200);
         }
-    }
-
-    static (int Code, string Output) RunScript(string root, string command, string dir, int port, bool durable)
-    {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(root, "tools", "postgres.sh"), command, dir, port.ToString() }) start.ArgumentList.Add(arg);
-        start.Environment["TWIRL_PG_FAST"] = durable ? "0" : "1";
-        using var process = Process.Start(start);
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit(300_000);
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "TwirlIsles.slnx"))) return d.FullName;
-        throw new InvalidOperationException("Cannot find the repository above " + AppContext.BaseDirectory);
     }
 
     static Settings Parse(string[] args)

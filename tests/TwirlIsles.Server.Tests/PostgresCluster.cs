@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace TwirlIsles.Server.Tests;
@@ -51,45 +48,18 @@ public sealed class PostgresCluster
         string given = System.Environment.GetEnvironmentVariable("TWIRL_TEST_PG");
         if (!string.IsNullOrEmpty(given)) return new PostgresCluster(given, null);
 
-        string script = Path.Combine(RepoRoot(), "tools", "postgres.sh");
         string dir = Path.Combine(Path.GetTempPath(), $"twirl-pg-tests-{System.Environment.ProcessId}");
-        int port = FreePort();
-        var (code, output) = RunScript(script, "start", dir, port);
+        int port = LocalPostgres.FreePort();
+        var (code, output) = LocalPostgres.Run("start", dir, port, fast: true, install: false);
         if (code != 0) return new PostgresCluster(null, output.Trim());
 
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            RunScript(script, "stop", dir, port);
+            LocalPostgres.Run("stop", dir, port, fast: true, install: false);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
         string connection = output.Trim().Split('\n')[^1];
         return new PostgresCluster(new NpgsqlConnectionStringBuilder(connection) { Database = "postgres" }.ConnectionString, null);
     }
 
-    static (int Code, string Output) RunScript(string script, string command, string dir, int port)
-    {
-        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { script, command, dir, port.ToString() }) start.ArgumentList.Add(arg);
-        start.Environment["TWIRL_PG_FAST"] = "1";
-        start.Environment["TWIRL_PG_NO_INSTALL"] = "1";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000)) { process.Kill(true); return (-1, "tools/postgres.sh took over two minutes"); }
-        return (process.ExitCode, process.ExitCode == 0 ? stdout.Result : stderr.Result + stdout.Result);
-    }
-
-    static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "TwirlIsles.slnx"))) return d.FullName;
-        throw new InvalidOperationException("Cannot find the repository above " + AppContext.BaseDirectory);
-    }
 }
