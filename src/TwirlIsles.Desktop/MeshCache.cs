@@ -11,17 +11,42 @@ namespace TwirlIsles.Desktop;
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<int, RlMesh[]> meshes = new();
+    /// <summary>
+    /// One sub-mesh on the card: whole, in its own triangle order (for blending), and split into the
+    /// triangles whose backs never show (drawn without their backs) and the rest (drawn two-sided). Where a
+    /// sub-mesh is all of one kind, that half is the whole and the other is empty.
+    /// </summary>
+    public readonly record struct Part(RlMesh Whole, RlMesh Closed, RlMesh Open);
+
+    private readonly Dictionary<int, Part[]> meshes = new();
 
     public int Count => meshes.Count;
 
-    public RlMesh[] Get(Engine.Mesh mesh)
+    public Part[] Get(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh.Id, out var parts)) return parts;
-        parts = new RlMesh[mesh.SubMeshes.Length];
-        for (int s = 0; s < parts.Length; s++) parts[s] = UploadSubMesh(mesh, mesh.SubMeshes[s]);
+        parts = new Part[mesh.SubMeshes.Length];
+        var closed = mesh.HiddenBacks;
+        for (int s = 0; s < parts.Length; s++)
+        {
+            var triangles = mesh.SubMeshes[s];
+            var whole = UploadSubMesh(mesh, triangles);
+            int closedCount = closed[s].Count(c => c);
+            if (closedCount == 0) parts[s] = new Part(whole, default, whole);
+            else if (closedCount == closed[s].Length) parts[s] = new Part(whole, whole, default);
+            else parts[s] = new Part(whole, UploadSubMesh(mesh, Pick(triangles, closed[s], true)),
+                UploadSubMesh(mesh, Pick(triangles, closed[s], false)));
+        }
         meshes.Add(mesh.Id, parts);
         return parts;
+    }
+
+    private static int[] Pick(int[] triangles, bool[] closed, bool wanted)
+    {
+        var picked = new List<int>(triangles.Length);
+        for (int t = 0; t < closed.Length; t++)
+            if (closed[t] == wanted) picked.AddRange(triangles.AsSpan(t * 3, 3));
+        return picked.ToArray();
     }
 
     private static unsafe RlMesh UploadSubMesh(Engine.Mesh mesh, int[] triangles)
@@ -67,14 +92,23 @@ internal sealed class MeshCache : IDisposable
         return rl;
     }
 
+    private static unsafe void Unload(RlMesh m)
+    {
+        if (m.VaoId != 0 || m.Vertices != null) Raylib.UnloadMesh(m);
+    }
+
     internal static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
     public unsafe void Dispose()
     {
         // UnloadMesh frees the CPU copies (allocated with MemAlloc above) and the GPU buffers.
         foreach (var parts in meshes.Values)
-            foreach (var m in parts)
-                if (m.VaoId != 0 || m.Vertices != null) Raylib.UnloadMesh(m);
+            foreach (var p in parts)
+            {
+                Unload(p.Whole);
+                if (p.Closed.Vertices != p.Whole.Vertices) Unload(p.Closed);
+                if (p.Open.Vertices != p.Whole.Vertices) Unload(p.Open);
+            }
         meshes.Clear();
     }
 }

@@ -187,11 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         if (Breakdown) FragmentCounter.Begin();
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            SetCulling(opaque[i]);
-            DrawMeshPart(opaque[i], true);
-        }
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], true);
         SetCulling(Culling.None);
         if (Breakdown) Console.WriteLine($"  cam{cam.depth} opaque meshes x{opaque.Count}: {FragmentCounter.End()/(double)(width*height):0.000}");
 
@@ -322,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mv = (MeshView)item.Drawable;
         var part = meshes.Get(mv.mesh)[item.SubMesh];
-        if (part.VertexCount == 0) return;
+        if (part.Whole.VertexCount == 0) return;
         var mat = mv.materials.Length > 0 ? mv.materials[item.SubMesh] : null;
 
         Texture2D tex = mat?.texture != null ? textures.Get(mat.texture) : WhiteTexture();
@@ -338,8 +334,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Meshes draw at once, quads only when the batch is flushed: flush first to keep the order.
         Rlgl.DrawRenderBatchActive();
-        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(item.World));
-        Record?.Mesh(part, tex.Id, Matrix4x4.Transpose(item.World));
+        var transform = Matrix4x4.Transpose(item.World);
+        Record?.Mesh(part.Whole, tex.Id, transform);
+        if (!isOpaque)
+        {
+            Raylib.DrawMesh(part.Whole, material, transform);
+            return;
+        }
+        if (part.Closed.VertexCount > 0)
+        {
+            SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
+            Raylib.DrawMesh(part.Closed, material, transform);
+        }
+        if (part.Open.VertexCount > 0)
+        {
+            SetCulling(Culling.None);
+            Raylib.DrawMesh(part.Open, material, transform);
+        }
     }
 
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam)
@@ -452,19 +463,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Culling culling;
 
     /// <summary>
-    /// Opaque parts of closed meshes skip the triangles that face away: from outside, nearer faces of the
-    /// same mesh hide them anyway. The view mirrors z (see <see cref="FlipZ"/>), so the engine's front faces
+    /// Opaque triangles whose backs never show (closed pieces of meshes, and shells the art marks, see
+    /// <see cref="Engine.Mesh.HiddenBacks"/>) are skipped where they face away: nearer faces hide them anyway. The view mirrors z (see <see cref="FlipZ"/>), so the engine's front faces
     /// (wound clockwise as the engine sees them) reach OpenGL counter-clockwise, its own front faces; a
     /// mirrored node (negative scale) turns them round again.
-    /// Open meshes (a leaf, a flat strip of water) keep both sides.
+    /// Open pieces (a fringe of grass, a leaf) keep both sides.
     /// </summary>
-    private void SetCulling(in DrawItem item)
-    {
-        var mesh = ((MeshView)item.Drawable).mesh;
-        if (!mesh.IsClosed) SetCulling(Culling.None);
-        else SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
-    }
-
     private void SetCulling(Culling wanted)
     {
         if (wanted == culling) return;

@@ -38,23 +38,30 @@ public sealed class Mesh
         Id = Interlocked.Increment(ref nextId);
     }
 
-    private int closed = -1;
+    /// <summary>
+    /// Set by the art for a mesh whose back faces never show although it is open: where it is open,
+    /// other geometry closes it (an island's grass cap sits on its rock, which hides the cap's open
+    /// underside and the rock's open top). The triangles along its open rim (a hanging fringe) keep
+    /// both sides all the same.
+    /// </summary>
+    public bool BacksHidden { get; init; }
+
+    private bool[][] hiddenBacks;
+
+    /// <summary>Whether every triangle's back is hidden (see <see cref="HiddenBacks"/>).</summary>
+    public bool IsClosed => Array.TrueForAll(HiddenBacks, sub => Array.TrueForAll(sub, c => c));
 
     /// <summary>
-    /// Whether the mesh is a closed, consistently wound surface: every edge of every triangle (vertices at the
-    /// same position counted as one, whatever their normals or uvs) is met by exactly as many triangles running
-    /// it the other way. From outside such a mesh no back of a triangle can be seen, so a backend may skip them.
+    /// Per sub-mesh, per triangle: whether the back of the triangle can never be seen, so a backend may skip
+    /// the triangle where it faces away. True for every triangle of a closed, consistently wound piece of the
+    /// mesh: triangles that share an edge (vertices at the same position counted as one, whatever their
+    /// normals or uvs) are one piece, closed when each of its edges is run as many times one way as the
+    /// other. With <see cref="BacksHidden"/>, also true for triangles of open pieces that do not touch their
+    /// open rim.
     /// </summary>
-    public bool IsClosed
-    {
-        get
-        {
-            if (closed < 0) closed = FindClosed() ? 1 : 0;
-            return closed == 1;
-        }
-    }
+    public bool[][] HiddenBacks => hiddenBacks ??= FindHiddenBacks();
 
-    private bool FindClosed()
+    private bool[][] FindHiddenBacks()
     {
         // Weld vertices by position, a tenth of a millimetre apart at most.
         var ids = new Dictionary<(long, long, long), int>();
@@ -66,26 +73,60 @@ public sealed class Mesh
             if (!ids.TryGetValue(key, out int id)) ids.Add(key, id = ids.Count);
             welded[i] = id;
         }
-        // Each directed edge counts +1, its reverse −1: a closed surface sums to zero on every edge.
-        var balance = new Dictionary<(int, int), int>();
-        void Edge(int a, int b)
+        int count = 0;
+        foreach (var sm in SubMeshes) count += sm.Length / 3;
+        // Pieces: triangles joined through shared edges (union-find). Edges: +1 one way, −1 the other.
+        var piece = new int[count];
+        for (int t = 0; t < count; t++) piece[t] = t;
+        int Root(int t)
         {
-            if (a == b) return;
-            var key = a < b ? (a, b) : (b, a);
-            balance[key] = balance.GetValueOrDefault(key) + (a < b ? 1 : -1);
+            while (piece[t] != t) t = piece[t] = piece[piece[t]];
+            return t;
         }
-        foreach (var sm in SubMeshes)
-            for (int t = 0; t < sm.Length; t += 3)
+        var edges = new Dictionary<(int, int), (int balance, int triangle)>();
+        void Edge(int a, int b, int triangle)
+        {
+            var key = a < b ? (a, b) : (b, a);
+            int step = a < b ? 1 : -1;
+            if (edges.TryGetValue(key, out var e))
             {
-                int a = welded[sm[t]], b = welded[sm[t + 1]], c = welded[sm[t + 2]];
-                if (a == b || b == c || c == a) continue;
-                Edge(a, b);
-                Edge(b, c);
-                Edge(c, a);
+                piece[Root(triangle)] = Root(e.triangle);
+                edges[key] = (e.balance + step, e.triangle);
             }
-        foreach (var n in balance.Values)
-            if (n != 0) return false;
-        return balance.Count > 0;
+            else edges.Add(key, (step, triangle));
+        }
+        var corners = new int[count * 3];
+        int n = 0;
+        foreach (var sm in SubMeshes)
+            for (int t = 0; t < sm.Length; t += 3, n++)
+            {
+                int a = corners[n * 3] = welded[sm[t]], b = corners[n * 3 + 1] = welded[sm[t + 1]], c = corners[n * 3 + 2] = welded[sm[t + 2]];
+                if (a == b || b == c || c == a) continue;
+                Edge(a, b, n);
+                Edge(b, c, n);
+                Edge(c, a, n);
+            }
+        var open = new bool[count];
+        var rim = new bool[ids.Count];
+        foreach (var (key, e) in edges)
+        {
+            if (e.balance == 0) continue;
+            open[Root(e.triangle)] = true;
+            rim[key.Item1] = rim[key.Item2] = true;
+        }
+        var result = new bool[SubMeshes.Length][];
+        n = 0;
+        for (int s = 0; s < SubMeshes.Length; s++)
+        {
+            result[s] = new bool[SubMeshes[s].Length / 3];
+            for (int t = 0; t < result[s].Length; t++, n++)
+            {
+                int a = corners[n * 3], b = corners[n * 3 + 1], c = corners[n * 3 + 2];
+                if (a == b || b == c || c == a) continue;
+                result[s][t] = !open[Root(n)] || (BacksHidden && !rim[a] && !rim[b] && !rim[c]);
+            }
+        }
+        return result;
     }
 
     public override string ToString() => $"Mesh({Name}, {Vertices.Length} vertices)";

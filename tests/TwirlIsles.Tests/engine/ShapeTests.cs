@@ -96,4 +96,29 @@ public class ShapeTests
     {
         Assert.Equal(closed, Cube(leaveOut, turn).IsClosed);
     }
+
+    /// <summary>A flat grid of 3×3 squares: only the middle square's two triangles keep clear of its rim.</summary>
+    private static Mesh Grid(bool backsHidden)
+    {
+        var vertices = new Vec3[16];
+        for (int i = 0; i < 16; i++) vertices[i] = new Vec3(i % 4, 0, i / 4);
+        var triangles = new List<int>();
+        for (int y = 0; y < 3; y++)
+        for (int x = 0; x < 3; x++)
+        {
+            int a = y * 4 + x;
+            triangles.AddRange([a, a + 4, a + 5, a, a + 5, a + 1]);
+        }
+        return new Mesh("grid", vertices, null, null, null, triangles.ToArray()) { BacksHidden = backsHidden };
+    }
+
+    [Fact]
+    public void Backs_are_hidden_on_closed_pieces_and_away_from_the_rim_of_shells_the_art_marks()
+    {
+        Assert.All(Cube().HiddenBacks.SelectMany(s => s), Assert.True);
+        Assert.All(Grid(false).HiddenBacks[0], Assert.False);
+        var marked = Grid(true).HiddenBacks[0];
+        Assert.Equal(Enumerable.Range(0, 18).Select(t => t is 8 or 9).ToArray(), marked);
+        Assert.False(Grid(true).IsClosed);
+    }
 }

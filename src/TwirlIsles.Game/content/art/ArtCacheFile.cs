@@ -115,6 +115,7 @@ public static class ArtCacheFile
             Array(m.Colors);
             w.Write(m.SubMeshes.Length);
             foreach (var s in m.SubMeshes) Array(s);
+            w.Write(m.BacksHidden);
         }
 
         public void Meshes(Mesh[] ms)
@@ -185,7 +186,7 @@ public static class ArtCacheFile
             var colors = Array<Rgba>();
             var subs = new int[Count(64)][];
             for (int i = 0; i < subs.Length; i++) subs[i] = Array<int>();
-            return new Mesh(name, vertices, normals, uvs, colors, subs);
+            return new Mesh(name, vertices, normals, uvs, colors, subs) { BacksHidden = r.ReadBoolean() };
         }
 
         public Mesh[] Meshes()

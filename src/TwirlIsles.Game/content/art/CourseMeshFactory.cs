@@ -111,7 +111,8 @@ internal static class CourseMeshFactory
         b.Loft(rings, Pick, r => Mathf.Clamp01(r / 7f), tone);
         b.Fan(rings[0], new Vec3(0, 0.5f, 0), new Vec3(0, 1, 0), L.Earth, 0.2f, 0.2f, White);
         b.Fan(rings[^1], new Vec3(0, -0.61f, 0), new Vec3(0, -1, 0), L.RockDark, 0.9f, 1f, _ => Grey(0.55f));
-        return b.Build("TileBottom");
+        // Open at the top, where the grass cap sits on it.
+        return b.Build("TileBottom", backsHidden: true);
     }
 
     private static Mesh TileTop()
@@ -171,7 +172,8 @@ internal static class CourseMeshFactory
         for (int k = 0; k < n; k++) b.Tri(top[k], top[(k + 1) % n], mid0, new Vec3(0, 1, 0));
         var under = Ring(0.915f, 0.03f);
         b.Fan(under, new Vec3(0, 0.915f, 0), new Vec3(0, -1, 0), L.GrassSide, 0.9f, 0.9f, _ => Grey(0.7f));
-        return b.Build("TileTop");
+        // Open underneath, where it sits on the rock.
+        return b.Build("TileTop", backsHidden: true);
     }
 
     /// <summary>

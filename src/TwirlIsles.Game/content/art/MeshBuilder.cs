@@ -87,11 +87,12 @@ internal sealed class MeshBuilder
     public void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 outward, Swatch s, float shade, Rgba tone)
         => Quad(a, b, c, d, outward, (_, _) => s.Uv(shade), _ => tone);
 
-    public Mesh Build(string name)
+    /// <param name="backsHidden">Open, but other geometry closes it wherever it is open (see <see cref="Mesh.BacksHidden"/>).</param>
+    public Mesh Build(string name, bool backsHidden = false)
     {
         var arrays = new int[subs.Length][];
         for (int i = 0; i < subs.Length; i++) arrays[i] = subs[i].ToArray();
-        return new Mesh(name, verts.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), arrays);
+        return new Mesh(name, verts.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), arrays) { BacksHidden = backsHidden };
     }
 
     // ---- solids -------------------------------------------------------------------------------
