@@ -29,6 +29,7 @@ public sealed class DesktopApp
     private RaylibMixerDevice audioDevice;
     private bool audioDeviceOpen;
     private readonly PointerInput input = new();
+    private TwirlIsles.Game.Replays.Replay.FrameTimeRounder frameTimes;
     private int lastWidth, lastHeight, targetFps;
     private volatile bool quitRequested;
     private Task<GameSession> creating;
@@ -398,8 +399,8 @@ public sealed class DesktopApp
             Raylib.SetTargetFPS(wantFps);
         }
 
-        // Whole microseconds: a recorded run stores its frame times compactly and plays them back bit for bit.
-        float dt = TwirlIsles.Game.Replays.Replay.Quantize(Raylib.GetFrameTime());
+        // Tenths of a millisecond: a recorded run stores its frame times compactly and plays them back bit for bit.
+        float dt = frameTimes.Next(Raylib.GetFrameTime());
         if (session != null)
         {
             session.Step(dt);

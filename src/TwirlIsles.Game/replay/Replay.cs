@@ -93,11 +93,32 @@ public sealed class Replay
     /// <summary>A frame time in whole microseconds as the game steps it; the desktop rounds its frames to these.</summary>
     public static float FromMicroseconds(long us) => (float)(us / 1e6);
 
-    /// <summary>A real frame time rounded to whole microseconds, capped like the frame clock caps it.</summary>
+    /// <summary>
+    /// A real frame time rounded to a tenth of a millisecond (far below what a player can feel), capped like
+    /// the frame clock caps it: the desktop steps these, so that a replay stores each in about a byte.
+    /// </summary>
     public static float Quantize(float seconds)
     {
         if (!(seconds > 0)) return 0;
-        return FromMicroseconds((long)Math.Round(Math.Min(seconds, MaxFrameTime) * 1e6));
+        return FromMicroseconds((long)Math.Round(Math.Min(seconds, MaxFrameTime) * 1e4) * 100);
+    }
+
+    /// <summary>
+    /// Rounds a stream of real frame times to tenths of a millisecond, carrying each frame's rounding into the
+    /// next, so that the game's clock keeps the real time's pace (a steady 60 Hz alternates 16.6 and 16.7 ms).
+    /// </summary>
+    public struct FrameTimeRounder
+    {
+        private double carry;
+
+        public float Next(float realSeconds)
+        {
+            if (!(realSeconds > 0)) return 0;
+            double want = Math.Min(realSeconds, MaxFrameTime) + carry;
+            float q = Quantize((float)Math.Max(want, 0));
+            carry = Math.Clamp(want - q, -0.001, 0.001);
+            return q;
+        }
     }
 
     private static bool InMicroseconds(float t, out long us)
@@ -130,8 +151,11 @@ public sealed class Replay
             if (i > 0 && bits == lastBits) p.VarUInt(has | 0);
             else if (InMicroseconds(t, out long us))
             {
+                // Tag 1: the change in tenths of a millisecond (what the desktop steps); tag 3: in microseconds.
                 long d = us - lastUs;
-                p.VarUInt(((ulong)((d << 1) ^ (d >> 63)) << 3) | has | 1);
+                bool tenths = d % 100 == 0;
+                if (tenths) d /= 100;
+                p.VarUInt(((ulong)((d << 1) ^ (d >> 63)) << 3) | has | (tenths ? 1u : 3u));
                 lastUs = us;
             }
             else
@@ -269,17 +293,16 @@ public sealed class Replay
                     bits = lastBits;
                     break;
                 case 1:
+                case 3:
                     long d = (long)(delta >> 1) ^ -(long)(delta & 1);
-                    lastUs += d;
+                    lastUs += tag == 1 ? d * 100 : d;
                     if (lastUs < 0 || lastUs > 100_000) return Fail(out error, "a frame time out of range");
                     bits = BitConverter.SingleToUInt32Bits(FromMicroseconds(lastUs));
                     break;
-                case 2:
+                default:
                     if (delta != 0) return Fail(out error, "a damaged frame");
                     bits = r.U32();
                     break;
-                default:
-                    return Fail(out error, "a damaged frame");
             }
             float t = BitConverter.UInt32BitsToSingle(bits);
             if (!(t >= 0 && t <= MaxFrameTime)) return Fail(out error, "a frame time out of range");

@@ -103,12 +103,13 @@ public class ReplayDeterminismTests
     {
         var game = Returning(seed: 21);
         var bot = new Bot(game, seed: 4) { SuperJumpChance = 0.5f, SafetyDegrees = 25, CrashAfterJumps = 60 };
-        // The window's jitter, small enough for the bot's look-ahead to play on for a minute.
-        var replay = PlayRuns(game, bot, 1, f => Replay.Quantize(1f / 60f + ((f * 7919) % 11 - 5) * 0.0001f)).Single();
+        // A window's random jitter of up to half a millisecond, which the bot's look-ahead still plays through.
+        var jitter = new Random(3);
+        var replay = PlayRuns(game, bot, 1, _ => Replay.Quantize(1f / 60f + (float)(jitter.NextDouble() - 0.5) * 0.001f)).Single();
         Assert.True(replay.Seconds >= 60, $"the run lasted {replay.Seconds:0.0} s");
         var bytes = replay.Encode();
         double perMinute = bytes.Length / (replay.Seconds / 60);
-        Assert.True(perMinute < 6 * 1024, $"{bytes.Length} bytes for {replay.Seconds:0} s");
+        Assert.True(perMinute < 4 * 1024, $"{bytes.Length} bytes for {replay.Seconds:0} s");
         Assert.Equal(replay.Claimed, ReplayVerifier.Run(bytes));
     }
 

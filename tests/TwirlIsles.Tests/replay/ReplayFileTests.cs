@@ -120,4 +120,23 @@ public class ReplayFileTests
             FrameTimes = r.FrameTimes[..frames], InputStart = r.InputStart[..(frames + 1)], Inputs = r.Inputs,
         };
     }
+
+    [Theory]
+    // the real frame time of a steady screen, in seconds
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 144)]
+    [InlineData(1.0 / 75)]
+    public void The_desktops_frame_times_keep_the_real_pace_in_tenths_of_a_millisecond(double real)
+    {
+        var rounder = new Replay.FrameTimeRounder();
+        double sum = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            float t = rounder.Next((float)real);
+            double us = t * 1e6;
+            Assert.Equal(0, Math.Round(us) % 100);
+            sum += t;
+        }
+        Assert.InRange(sum, real * 6000 - 0.0002, real * 6000 + 0.0002);
+    }
 }
