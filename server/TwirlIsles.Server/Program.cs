@@ -23,7 +23,14 @@ services.AddSingleton(sp =>
 });
 services.AddSingleton<PlayerStore>();
 services.AddSingleton<RunStore>();
-services.AddSingleton<BoardStore>();
+// Board reads may go to a streaming replica (ConnectionStrings:LeaderboardReplica); everything else, and board reads
+// when no replica is named, go to the primary.
+services.AddSingleton(sp =>
+{
+    string replica = sp.GetRequiredService<IConfiguration>().GetConnectionString("LeaderboardReplica");
+    var db = string.IsNullOrEmpty(replica) ? sp.GetRequiredService<NpgsqlDataSource>() : new NpgsqlDataSourceBuilder(replica).Build();
+    return new BoardStore(db, sp.GetRequiredService<IOptions<LeaderboardOptions>>());
+});
 services.AddSingleton<JobQueue>();
 services.TryAddSingleton<IRunVerifier, GameReplayVerifier>();
 services.AddHostedService<VerificationWorkers>();

@@ -156,3 +156,39 @@ public class RankTests
         }
     }
 }
+
+public class ReplicaTests
+{
+    [SkippableFact]
+    public async Task Board_reads_go_to_the_replica_when_one_is_named_and_everything_else_to_the_primary()
+    {
+        // The "replica" is a database of its own whose board differs from the primary's, so each answer shows
+        // where it was read.
+        var cluster = PostgresCluster.Require();
+        string replica = await cluster.CreateDatabaseAsync();
+        await using (var db = Npgsql.NpgsqlDataSource.Create(replica))
+        {
+            await TwirlIsles.Server.Data.Migrations.ApplyAsync(db);
+            await using var cmd = db.CreateCommand("""
+                INSERT INTO players (id, token_hash, name, created_at) VALUES ('00000000-0000-0000-0000-000000000001', '\x01', 'Mirror', now());
+                INSERT INTO runs (player_id, replay, replay_hash, claimed_score, claimed_streak, submitted_at, status)
+                VALUES ('00000000-0000-0000-0000-000000000001', '\x00', '\x00', 777, 0, now(), 1);
+                INSERT INTO board_entries (board, period_start, player_id, value, achieved_at, run_id)
+                SELECT 1, date '1970-01-01', player_id, 777, now(), id FROM runs;
+                INSERT INTO board_counts VALUES (1, date '1970-01-01', 777, 1);
+                """);
+            await cmd.ExecuteNonQueryAsync();
+        }
+
+        await using var server = await ServerHost.StartAsync(new Dictionary<string, string> { ["ConnectionStrings:LeaderboardReplica"] = replica });
+        var ann = await server.RegisterAsync("Ann");
+        long runId = await server.SubmitHonestAsync(ann, 100, 0);
+        Assert.Equal("verified", (await server.WaitForVerdictAsync(ann, runId)).GetProperty("status").GetString());
+
+        var top = (await server.GetJsonAsync("/v1/boards/score")).GetProperty("entries");
+        Assert.Equal("Mirror", Assert.Single(top.EnumerateArray()).GetProperty("name").GetString());
+        var mirror = await server.GetJsonAsync("/v1/boards/score/players/00000000-0000-0000-0000-000000000001");
+        Assert.Equal(777, mirror.GetProperty("value").GetInt32());
+        Assert.Equal(2, await server.CountAsync("board_entries WHERE value = 100")); // the verdict went to the primary: all time and this week
+    }
+}
