@@ -31,6 +31,7 @@ public sealed class Scene
     private readonly List<ClipPlayer> clipPlayers = new(64);
     private readonly List<AnimController> animControllers = new(64);
     private readonly List<ParticleEmitter> emitters = new(16);
+    private readonly List<IScreenFit> screenFits = new(8);
 
     public FrameClock Clock { get; } = new();
     public InputState Input { get; } = new();
@@ -97,6 +98,7 @@ public sealed class Scene
         var (update, late) = HooksOf(c.GetType());
         if (update) updaters.Add(c);
         if (late) lateUpdaters.Add(c);
+        if (c is IScreenFit fit) screenFits.Add(fit);
         switch (c)
         {
             case Drawable d: drawables.Add(d); if (d is ParticleEmitter pe) emitters.Add(pe); break;
@@ -148,6 +150,13 @@ public sealed class Scene
             c.started = true;
             c.CallStart();
         }
+    }
+
+    /// <summary>Lays out every live screen-fitting component for the screen as it is now, without a frame.</summary>
+    public void FitToScreen()
+    {
+        for (int i = 0; i < screenFits.Count; i++)
+            if (screenFits[i] is Component c && c.IsLive) screenFits[i].FitToScreen();
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>

@@ -383,5 +383,6 @@ public sealed class GameSession
         heldWidth = Scene.Screen.width;
         heldHeight = Scene.Screen.height;
         Refs.Controls.FitCamerasToScreen();
+        Scene.FitToScreen();
     }
 }

@@ -8,7 +8,7 @@ namespace TwirlIsles.Game.Hud;
 /// standing at the corner of a phone-shaped column in the middle. Its height and size are untouched.
 /// The node's parents must stand at the middle of the screen across (as every screen under the UI root does).
 /// </summary>
-public sealed class EdgeAnchor : Component
+public sealed class EdgeAnchor : Component, IScreenFit
 {
     /// <summary>Half the width the portrait layout is made for, in UI units (the 9:16 screen's).</summary>
     public const float LayoutHalfWidth = 2.95f;
@@ -24,6 +24,8 @@ public sealed class EdgeAnchor : Component
         layoutX = node.localPosition.x;
         inset = LayoutHalfWidth - Math.Abs(layoutX);
     }
+
+    public void FitToScreen() => LateUpdate();
 
     protected override void LateUpdate()
     {

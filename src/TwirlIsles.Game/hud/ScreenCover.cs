@@ -7,7 +7,7 @@ namespace TwirlIsles.Game.Hud;
 /// what the UI camera shows, whatever the window's shape; the UI camera's size follows the screen, so
 /// the sprite is refitted after each frame's work.
 /// </summary>
-public sealed class ScreenCover : Component
+public sealed class ScreenCover : Component, IScreenFit
 {
     /// <summary>Extra size on each side, in scene units, so that no edge shows while the camera shakes.</summary>
     public float margin = 0.5f;
@@ -21,6 +21,8 @@ public sealed class ScreenCover : Component
         uiCam = Require("UICam").Require<CameraView>();
         Fit();
     }
+
+    public void FitToScreen() => LateUpdate();
 
     protected override void LateUpdate() => Fit();
 

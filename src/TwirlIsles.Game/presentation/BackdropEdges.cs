@@ -9,7 +9,7 @@ namespace TwirlIsles.Game.Presentation;
 /// wrap, and wearing whatever image the theme gave the piece beside it) and grows the sky, keeping its
 /// shape, until it spans the view. On a portrait screen the copies stay out of sight.
 /// </summary>
-public sealed class BackdropEdges : Component
+public sealed class BackdropEdges : Component, IScreenFit
 {
     private const int SegmentsPerRange = 3;
 
@@ -55,6 +55,8 @@ public sealed class BackdropEdges : Component
         screenFixedX = new float[screenFixed.Length];
         for (int i = 0; i < screenFixed.Length; i++) screenFixedX[i] = screenFixed[i].localPosition.x;
     }
+
+    public void FitToScreen() => LateUpdate();
 
     protected override void LateUpdate()
     {

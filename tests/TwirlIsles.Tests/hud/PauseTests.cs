@@ -202,7 +202,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void A_window_resized_while_paused_is_fitted_as_one_resized_in_play()
+    public void A_window_resized_while_paused_is_laid_out_as_one_resized_in_play()
     {
         var paused = InFlight();
         var playing = InFlight();
@@ -215,6 +215,10 @@ public class PauseTests
         Assert.Equal(playing.Refs.MainCameraView.fieldOfView, paused.Refs.MainCameraView.fieldOfView);
         Assert.Equal(playing.Refs.UICameraView.orthographicSize, paused.Refs.UICameraView.orthographicSize);
         Assert.NotEqual(InFlight().Refs.MainCameraView.fieldOfView, paused.Refs.MainCameraView.fieldOfView);
+        // The backdrop is laid out for the new shape too: the sky covers the wider view.
+        var sky = paused.Sprite("Skybox");
+        Assert.Equal(playing.Sprite("Skybox").size, sky.size);
+        Assert.NotEqual(InFlight().Sprite("Skybox").size, sky.size);
     }
 
     [Fact]
