@@ -43,7 +43,6 @@ public sealed class ReplayStore
     /// <summary>Keeps a finished run as the last one, and as the best when it beats the kept best; in the background.</summary>
     public Task Keep(Replay replay)
     {
-        byte[] bytes = replay.Encode();
         int score = replay.Claimed.Score;
         lock (gate)
         {
@@ -51,6 +50,8 @@ public sealed class ReplayStore
             writing = Task.Run(async () =>
             {
                 try { await before.ConfigureAwait(false); } catch { }
+                // Packed here, off the game thread: the crash frame only hands the replay over.
+                byte[] bytes = replay.Encode();
                 Write(ReplayKind.Last, bytes);
                 // The kept best is read again each time: one damaged or removed meanwhile is simply replaced.
                 int bestScore = TryLoad(ReplayKind.Best, out var best, out _) ? best.Claimed.Score : -1;

@@ -116,11 +116,10 @@ public sealed partial class LeaderboardClient : IDisposable
     /// <summary>Queues a finished run on disk and tries to hand the queue over, in the background.</summary>
     public Task Submit(Replay replay)
     {
-        byte[] bytes = replay.Encode();
         int score = replay.Claimed.Score;
         return Run(async token =>
         {
-            Enqueue(bytes, score);
+            Enqueue(replay.Encode(), score);
             await Flush(token).ConfigureAwait(false);
         });
     }

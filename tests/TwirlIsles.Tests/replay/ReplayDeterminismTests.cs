@@ -145,4 +145,16 @@ public class ReplayDeterminismTests
         Assert.Equal(still.Encode(), paused.Encode());
         Assert.Equal(still.Claimed, ReplayVerifier.Run(paused));
     }
+
+    [Fact]
+    public void Replays_verified_on_many_threads_at_once_each_reach_their_own_result()
+    {
+        // A server verifies with several workers in one process.
+        var game = Returning(seed: 90);
+        var bot = new Bot(game, seed: 90) { SuperJumpChance = 0.5f, CrashAfterJumps = 6 };
+        var replays = PlayRuns(game, bot, 24);
+        var results = new RunOutcome[replays.Count];
+        Parallel.For(0, replays.Count, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => results[i] = ReplayVerifier.Run(replays[i].Encode()));
+        for (int i = 0; i < replays.Count; i++) Assert.Equal(replays[i].Claimed, results[i]);
+    }
 }
