@@ -75,7 +75,8 @@ public static class Program
             using (var warm = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
                 await Task.WhenAll(players.Take(200).Select((p, i) => Task.Run(() =>
                     Play(http, p, i, pool, new Settings { ReadEvery = 0.05, SubmitEvery = 1000 }, new Report(), () => true, warm.Token))));
-            var before = await Stats(http);
+            await using var statsDb = NpgsqlDataSource.Create(connection);
+            var before = await Stats(http, statsDb);
 
             Console.WriteLine($"load: {s.Players} players for {s.Seconds} s...");
             var backlog = new List<(double T, long Pending, long Verified)>();
@@ -85,7 +86,7 @@ public static class Program
             {
                 while (!stop.IsCancellationRequested)
                 {
-                    var st = await Stats(http);
+                    var st = await Stats(http, statsDb);
                     lock (backlog) backlog.Add((clock.Elapsed.TotalSeconds, st.Pending, st.Verified));
                     try { await Task.Delay(1000, stop.Token); } catch (OperationCanceledException) { }
                 }
@@ -95,14 +96,14 @@ public static class Program
             double loadSeconds = clock.Elapsed.TotalSeconds;
             await sampler;
 
-            var end = await Stats(http);
+            var end = await Stats(http, statsDb);
             var drain = Stopwatch.StartNew();
             var last = end;
             bool verifying = s.Workers + s.WorkerProcesses > 0;
             while (verifying && last.Pending > 0 && drain.Elapsed < TimeSpan.FromMinutes(3))
             {
                 await Task.Delay(250);
-                last = await Stats(http);
+                last = await Stats(http, statsDb);
             }
             double drainSeconds = drain.Elapsed.TotalSeconds;
 
@@ -271,10 +272,14 @@ public static class Program
         await cmd.ExecuteNonQueryAsync();
     }
 
-    static async Task<QueueStats> Stats(HttpClient http)
+    /// <summary>The queue as the API reports it, and the runs verified so far (not the seeded ones), read from the
+    /// database: the API does not count those, it would read the whole table.</summary>
+    static async Task<QueueStats> Stats(HttpClient http, NpgsqlDataSource db)
     {
         var body = await http.GetFromJsonAsync<JsonElement>("/v1/stats");
-        return new QueueStats(body.GetProperty("pending").GetInt64(), body.GetProperty("verified").GetInt64(),
+        await using var cmd = db.CreateCommand("SELECT count(*) FROM runs WHERE status = 1 AND verified_by <> 'seed'");
+        long verified = (long)(await cmd.ExecuteScalarAsync())!;
+        return new QueueStats(body.GetProperty("pending").GetInt64(), verified,
             body.GetProperty("rejected").GetInt64(), body.GetProperty("mismatches").GetInt64());
     }
 
@@ -317,7 +322,7 @@ public static class Program
         // Every simulated player comes from 127.0.0.1: the per-address limits are lifted for the bench.
         foreach (var (k, v) in new[]
         {
-            ("Urls", url), ("ConnectionStrings:Leaderboard", connection), ("Leaderboard:Workers", workers.ToString()),
+            (worker ? "Leaderboard:WorkerHealthUrl" : "Urls", url), ("ConnectionStrings:Leaderboard", connection), ("Leaderboard:Workers", workers.ToString()),
             ("Leaderboard:RateLimits:RequestsPerMinutePerAddress", "100000000"),
             ("Leaderboard:RateLimits:RegistrationsPerTenMinutesPerAddress", "100000000"),
             ("Logging:LogLevel:Default", "Warning"), ("Logging:LogLevel:Microsoft.Hosting.Lifetime", "Warning"),

@@ -8,6 +8,8 @@ public sealed class LeaderboardOptions
 
     /// <summary>Verification workers run inside this process (0: none here; run `--worker` processes instead).</summary>
     public int Workers { get; set; } = 2;
+    /// <summary>Where a `--worker` process answers /v1/health (port 0: any free port).</summary>
+    public string WorkerHealthUrl { get; set; } = "http://127.0.0.1:0";
     /// <summary>How long a claimed verification job stays with its worker before another may take it.</summary>
     public double LeaseSeconds { get; set; } = 30;
     /// <summary>How long an idle worker waits before asking the queue again.</summary>

@@ -47,9 +47,10 @@ await Migrations.ApplyAsync(app.Services.GetRequiredService<NpgsqlDataSource>())
 if (workerOnly)
 {
     if (options.Workers < 1) options.Workers = 1;
-    // No requests come in: the hosted workers are all this process does.
+    // The hosted workers are all this process does; it answers only /v1/health, at its own address so that it
+    // never takes the API's.
     app.Urls.Clear();
-    app.Urls.Add("http://127.0.0.1:0");
+    app.Urls.Add(options.WorkerHealthUrl);
 }
 
 if (options.TrustedProxies.Length > 0)
@@ -72,7 +73,7 @@ app.UseStatusCodePages(async status =>
     await response.WriteAsJsonAsync(new ErrorBody(code, $"HTTP {response.StatusCode}."));
 });
 app.UseRateLimiter();
-Endpoints.Map(app);
+Endpoints.Map(app, workerOnly);
 
 app.Run();
 

@@ -71,7 +71,8 @@ public class VerificationTests
 
         var stats = await server.GetJsonAsync("/v1/stats");
         Assert.Equal(2, stats.GetProperty("mismatches").GetInt64());
-        Assert.Equal(1, stats.GetProperty("verified").GetInt64());
+        Assert.Equal(2, stats.GetProperty("rejected").GetInt64());
+        Assert.Equal(0, stats.GetProperty("pending").GetInt64());
         await using var cmd = server.Db.CreateCommand("SELECT rejected_runs FROM players WHERE id = @id");
         cmd.Parameters.AddWithValue("id", cheat.Id);
         Assert.Equal(2, (int)(await cmd.ExecuteScalarAsync())!);

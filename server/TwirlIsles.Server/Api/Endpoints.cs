@@ -11,7 +11,7 @@ public sealed record SubmitResponse(long RunId, string Status);
 public sealed record RunResponse(long RunId, string Status, int Score, int Streak, string Reason);
 public sealed record BoardResponse(string Board, string Period, DateOnly? WeekStart, IReadOnlyList<BoardEntry> Entries);
 public sealed record StandingResponse(string Board, string Period, DateOnly? WeekStart, long Rank, int Value, IReadOnlyList<BoardEntry> Entries);
-public sealed record StatsResponse(long Pending, long Verified, long Rejected, long Mismatches);
+public sealed record StatsResponse(long Pending, long Rejected, long Mismatches);
 
 /// <summary>The HTTP API. Every handler checks its input in full before it touches the database, so a
 /// request that gets an error changes nothing.</summary>
@@ -23,16 +23,18 @@ public static class Endpoints
     public const int MaxAround = 25;
     public const int DefaultAround = 5;
 
-    public static void Map(WebApplication app)
+    /// <summary>The API; a worker process (<paramref name="workerOnly"/>) answers only its health.</summary>
+    public static void Map(WebApplication app, bool workerOnly)
     {
         var api = app.MapGroup("/v1");
+        api.MapGet("/health", Health);
+        if (workerOnly) return;
         api.MapPost("/players", Register).RequireRateLimiting(RateLimits.Register);
         api.MapPost("/runs", Submit).RequireRateLimiting(RateLimits.Submit);
         api.MapGet("/runs/{runId}", GetRun);
         api.MapGet("/boards/{board}", Top);
         api.MapGet("/boards/{board}/players/{playerId}", Around);
         api.MapGet("/stats", Stats);
-        api.MapGet("/health", Health);
     }
 
     static async Task<IResult> Register(HttpRequest request, PlayerStore players)
@@ -111,7 +113,7 @@ public static class Endpoints
     static async Task<IResult> Stats(HttpContext context, RunStore runs)
     {
         var s = await runs.StatsAsync(context.RequestAborted);
-        return Results.Json(new StatsResponse(s.Pending, s.Verified, s.Rejected, s.Mismatches));
+        return Results.Json(new StatsResponse(s.Pending, s.Rejected, s.Mismatches));
     }
 
     static async Task<IResult> Health(HttpContext context, Npgsql.NpgsqlDataSource db)

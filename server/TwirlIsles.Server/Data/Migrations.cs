@@ -76,6 +76,10 @@ public static class Migrations
             INSERT INTO board_counts (board, period_start, value, players)
             SELECT board, period_start, value, count(*) FROM board_entries GROUP BY board, period_start, value;
             """),
+        (3, """
+            -- Rejected runs are few: the stats endpoint counts them from this index, never from the whole table.
+            CREATE INDEX runs_rejected ON runs (reason) WHERE status = 2;
+            """),
     ];
 
     public static async Task ApplyAsync(NpgsqlDataSource db, CancellationToken ct = default)

@@ -82,20 +82,20 @@ public sealed class RunStore(NpgsqlDataSource db, TimeProvider clock)
             reader.IsDBNull(3) ? null : reader.GetString(3));
     }
 
-    /// <summary>Runs by status and the queue's length, for the stats endpoint and the load benchmark.</summary>
+    /// <summary>The queue's length and the rejected runs, for the stats endpoint. Both are small whatever the
+    /// number of runs (the verified ones are never counted here: that would read the whole table).</summary>
     public async Task<QueueStats> StatsAsync(CancellationToken ct)
     {
         await using var cmd = db.CreateCommand("""
             SELECT
                 (SELECT count(*) FROM verify_jobs),
-                (SELECT count(*) FROM runs WHERE status = 1),
                 (SELECT count(*) FROM runs WHERE status = 2),
                 (SELECT count(*) FROM runs WHERE status = 2 AND reason = 'mismatch')
             """);
         await using var reader = await cmd.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
-        return new QueueStats(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+        return new QueueStats(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
     }
 }
 
-public sealed record QueueStats(long Pending, long Verified, long Rejected, long Mismatches);
+public sealed record QueueStats(long Pending, long Rejected, long Mismatches);
