@@ -120,7 +120,7 @@ internal sealed class ThemeStyle
         t.Set(PaletteLayout.WaterBank, "#e4f0fa"); t.Set(PaletteLayout.BankStone, "#9aaed0"); t.Set(PaletteLayout.Water, "#7fd3f2");
         t.Set(PaletteLayout.Plank, "#b98e6a"); t.Set(PaletteLayout.SignBoard, "#c9a27c");
         t.SkyTop = Col.Hex("#2f5fc0"); t.SkyMid = Col.Hex("#5d8fe0"); t.SkyBottom = Col.Hex("#a8c8f0");
-        t.Cloud = Col.Hex("#e4eefc"); t.CloudShade = Col.Hex("#9fb8e6"); t.Sun = Col.Hex("#ffffff");
+        t.Cloud = Col.Hex("#c8d8f2"); t.CloudShade = Col.Hex("#94aee0"); t.Sun = Col.Hex("#ffffff");
         t.Haze = Col.Hex("#9db8e6"); t.FarHill = Col.Hex("#6c86c6"); t.NearHill = Col.Hex("#4f68a8"); t.NearHillShade = Col.Hex("#3a4f8a");
         t.SnowCap = Col.Hex("#b4c8ea");
         t.FgDark = Col.Hex("#6f8fc4"); t.FgMid = Col.Hex("#a8c4ea"); t.FgLight = Col.Hex("#f4f9ff"); t.FgAccent = Col.Hex("#8fe0ff");
