@@ -30,21 +30,13 @@ internal static class ScreenProbe
         return new Rgba(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
-    private static CameraView CameraOf(HeadlessGame game, SceneNode node)
-    {
-        CameraView cam = null;
-        foreach (var c in game.Scene.Cameras)
-            if (c.cullingMask.Contains(node.Layer) && (cam == null || c.depth > cam.depth)) cam = c;
-        return cam ?? game.Refs.MainCameraView;
-    }
-
     /// <summary>Where a sprite's quad falls on the screen (the sprites here all face the camera).</summary>
     public static ScreenBox RectOf(HeadlessGame game, SpriteView sv)
     {
         var size = sv.DrawSize;
         var pivot = sv.sprite.Pivot;
         float x0 = -pivot.x * size.x, y0 = -pivot.y * size.y;
-        var cam = CameraOf(game, sv.node);
+        var cam = ViewProbe.CameraOf(game, sv.node);
         var a = cam.WorldToScreenPoint(sv.node.TransformPoint(new Vec3(x0, y0 + size.y, 0)));
         var b = cam.WorldToScreenPoint(sv.node.TransformPoint(new Vec3(x0 + size.x, y0, 0)));
         return new ScreenBox(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
