@@ -40,6 +40,13 @@ internal static class DevTour
             return bot.StepUntil(() => Array.Exists(g.Controls.platform, t => t.water != null && t.water.ActiveInHierarchy
                 && g.ScreenPointOf(t.water).x > g.Scene.Screen.width * 0.45f && g.ScreenPointOf(t.water).x < g.Scene.Screen.width * 0.8f), 60 * 90);
         }),
+        ("streak", false, false, g =>
+        {
+            g.TapNode("MMStart");
+            var bot = new Bot(g, 3) { UseMenus = false, SuperJumps = true };
+            var bonus = g.Node("Bonus").Require<TextLabel>();
+            return bot.StepUntil(() => bonus.color.a > 0.95f && bonus.text.Length > 0, 60 * 60);
+        }),
         ("crash", false, false, g =>
         {
             g.TapNode("MMStart");
