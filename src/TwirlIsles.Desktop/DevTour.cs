@@ -71,6 +71,15 @@ internal static class DevTour
             g.StepSeconds(4);
             return over;
         }),
+        ("badge-new", false, false, g =>
+        {
+            g.TapNode("MMStart");
+            var bot = new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6 };
+            var badge = g.Node("EffectHS");
+            bool shown = bot.StepUntil(() => badge.ActiveInHierarchy && badge.HierarchyOpacity > 0.99f, 9000);
+            g.Step(20);
+            return shown;
+        }),
         ("characters", false, false, g => { g.TapNode("MMCharacter"); g.StepSeconds(1.5f); return true; }),
         ("characters-locked", false, false, g =>
         {
