@@ -77,8 +77,9 @@ public class LeaderboardClientTests : IDisposable
             Assert.Null(offline.Boards);
         }
 
-        // The game starts again later, and this time the server answers.
-        using var server = new FakeServer(port);
+        // The game starts again later, and this time the server answers (on a port it holds already,
+        // so no other program on the machine can take it in between).
+        using var server = FakeServer.OnFreePort(out uri);
         using var online = new LeaderboardClient(uri, folder, "Ann");
         Assert.Equal(3, online.Queued().Length);
         await online.Refresh();
@@ -118,9 +119,8 @@ public class LeaderboardClientTests : IDisposable
     [InlineData(413, false)]
     public async Task A_run_the_server_cannot_take_now_waits_and_one_it_refuses_for_good_is_set_aside(int status, bool waits)
     {
-        int port = FreePort();
-        LeaderboardClient.TryParseServer($"http://127.0.0.1:{port}", out var uri, out _);
-        using var server = new FakeServer(port) { RunStatus = status };
+        using var server = FakeServer.OnFreePort(out var uri);
+        server.RunStatus = status;
         using var client = new LeaderboardClient(uri, folder);
         await client.Submit(Runs(1)[0]);
         Assert.Equal(waits ? 1 : 0, client.Queued().Length);
@@ -134,9 +134,9 @@ public class LeaderboardClientTests : IDisposable
     [InlineData(false)]
     public async Task The_leaderboard_card_shows_everyones_boards_and_the_players_rank_or_this_computers_when_the_server_is_away(bool answers)
     {
-        int port = FreePort();
-        LeaderboardClient.TryParseServer($"http://127.0.0.1:{port}", out var uri, out _);
-        using var server = answers ? new FakeServer(port) : null;
+        Uri uri = null;
+        using var server = answers ? FakeServer.OnFreePort(out uri) : null;
+        if (!answers) LeaderboardClient.TryParseServer($"http://127.0.0.1:{FreePort()}", out uri, out _);
         var settings = new TwirlIsles.Engine.MemorySettingsStore();
         settings.SetString("stats", "250|40|0|2|2|1|1|1");
         var game = HeadlessGame.Create(seed: 2, settings: settings, recordSounds: false, configure: o =>
@@ -180,16 +180,40 @@ public class LeaderboardClientTests : IDisposable
     private sealed class FakeServer : IDisposable
     {
         public const string Token = "t0k3n-of-the-test-0000000000000000000000000";
-        private readonly HttpListener listener = new();
+        private readonly HttpListener listener;
         public int Registrations;
         public int RunStatus = 202;
         public readonly List<(string auth, JsonElement body)> Submitted = new();
 
-        public FakeServer(int port)
+        private FakeServer(HttpListener listener)
         {
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
+            this.listener = listener;
             _ = Task.Run(Serve);
+        }
+
+        /// <summary>
+        /// A server listening on a port it has taken itself: a port found free and bound a moment later can be
+        /// taken in between by another program on a busy machine, so on a clash it tries another.
+        /// </summary>
+        public static FakeServer OnFreePort(out Uri uri)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                int port = FreePort();
+                var l = new HttpListener();
+                l.Prefixes.Add($"http://127.0.0.1:{port}/");
+                try
+                {
+                    l.Start();
+                }
+                catch (HttpListenerException) when (attempt < 20)
+                {
+                    l.Close();
+                    continue;
+                }
+                LeaderboardClient.TryParseServer($"http://127.0.0.1:{port}", out uri, out _);
+                return new FakeServer(l);
+            }
         }
 
         private async Task Serve()
