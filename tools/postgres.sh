@@ -5,6 +5,9 @@
 #   tools/postgres.sh start [DIR] [PORT]    install if missing, create the cluster in DIR if new, start it on
 #                                           127.0.0.1:PORT, create the database "twirl"; prints the connection string
 #   tools/postgres.sh stop [DIR]            stop the cluster in DIR
+#   tools/postgres.sh destroy [DIR]         stop the cluster in DIR and remove DIR
+#   tools/postgres.sh reap PID [DIR]        wait until process PID has ended, then destroy the cluster in DIR
+#                                           (the tests start one beside them, so a killed test run leaves nothing)
 #
 # Defaults: DIR=${TWIRL_PG_DIR:-/tmp/twirl-pg}, PORT=${TWIRL_PG_PORT:-55432}. The cluster listens on loopback only,
 # trusts local connections (it is a throwaway cluster for one machine) and never touches the system's own service.
@@ -13,6 +16,10 @@
 set -euo pipefail
 
 cmd=${1:-start}
+if [ "$cmd" = reap ]; then
+  watched=${2:?usage: tools/postgres.sh reap PID [DIR]}
+  shift
+fi
 dir=${2:-${TWIRL_PG_DIR:-/tmp/twirl-pg}}
 port=${3:-${TWIRL_PG_PORT:-55432}}
 
@@ -78,9 +85,24 @@ stop() {
   as_owner "$bin/pg_ctl" -D "$dir/data" -m fast -w stop >/dev/null 2>&1 || true
 }
 
+destroy() {
+  [ -d "$dir" ] || exit 0
+  # Only a folder this script made: a cluster in data/, its logs and sockets, or what is left of them.
+  if [ -n "$(ls -A "$dir" | grep -v -x -e data -e initdb.log -e server.log -e '\.s\.PGSQL\.[0-9]*' -e '\.s\.PGSQL\.[0-9]*\.lock')" ]; then
+    echo "postgres.sh: $dir holds more than a cluster; not removed" >&2
+    exit 1
+  fi
+  (stop) || true
+  rm -rf "$dir"
+}
+
 case "$cmd" in
   install) install ;;
   start) start ;;
   stop) stop ;;
-  *) echo "usage: tools/postgres.sh install|start|stop [DIR] [PORT]" >&2; exit 2 ;;
+  destroy) destroy ;;
+  reap)
+    while kill -0 "$watched" 2>/dev/null; do sleep 1; done
+    destroy ;;
+  *) echo "usage: tools/postgres.sh install|start|stop|destroy [DIR] [PORT] | reap PID [DIR]" >&2; exit 2 ;;
 esac

@@ -124,8 +124,7 @@ public static class Program
             {
                 try { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(10_000); } } catch (InvalidOperationException) { }
             }
-            LocalPostgres.Run("stop", dir, pgPort, fast: false, install: false);
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            LocalPostgres.Run("destroy", dir, pgPort, fast: false, install: false);
         }
     }
 

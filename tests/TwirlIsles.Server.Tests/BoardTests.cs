@@ -190,5 +190,6 @@ public class ReplicaTests
         var mirror = await server.GetJsonAsync("/v1/boards/score/players/00000000-0000-0000-0000-000000000001");
         Assert.Equal(777, mirror.GetProperty("value").GetInt32());
         Assert.Equal(2, await server.CountAsync("board_entries WHERE value = 100")); // the verdict went to the primary: all time and this week
+        await cluster.DropDatabaseAsync(replica);
     }
 }

@@ -24,6 +24,18 @@ public static class LocalPostgres
         return (process.ExitCode, process.ExitCode == 0 ? stdout.Result : stderr.Result + stdout.Result);
     }
 
+    /// <summary>Starts `tools/postgres.sh reap PID DIR` in a session of its own, no longer a child of this process,
+    /// so that stopping this process and its children leaves the reaper to do its work.</summary>
+    public static void StartReaper(int pid, string dir)
+    {
+        var start = new ProcessStartInfo("bash") { UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("setsid bash \"$0\" reap \"$1\" \"$2\" </dev/null >/dev/null 2>&1 &");
+        foreach (var arg in new[] { Path.Combine(RepoRoot(), "tools", "postgres.sh"), pid.ToString(), dir }) start.ArgumentList.Add(arg);
+        using var launcher = Process.Start(start)!;
+        launcher.WaitForExit(10_000);
+    }
+
     public static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);

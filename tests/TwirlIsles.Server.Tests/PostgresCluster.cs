@@ -43,21 +43,47 @@ public sealed class PostgresCluster
         return new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 40 }.ConnectionString;
     }
 
+    const string FolderPrefix = "twirl-pg-tests-";
+
+    /// <summary>Removes the clusters of earlier test runs whose process is gone (one killed before it could clean
+    /// up after itself), so that they never pile up in the temporary folder.</summary>
+    static void SweepLeftovers()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir)[FolderPrefix.Length..], out int pid)) continue;
+            bool alive;
+            try { using var p = System.Diagnostics.Process.GetProcessById(pid); alive = !p.HasExited; }
+            catch (ArgumentException) { alive = false; }
+            if (!alive) LocalPostgres.Run("destroy", dir, 0, fast: true, install: false);
+        }
+    }
+
+    /// <summary>Drops a database made by <see cref="CreateDatabaseAsync"/>, connections and all.</summary>
+    public async Task DropDatabaseAsync(string connection)
+    {
+        string name = new NpgsqlConnectionStringBuilder(connection).Database;
+        if (name is null || !name.StartsWith("t_", StringComparison.Ordinal) || !name[2..].All(char.IsAsciiHexDigitLower)) return;
+        await using var conn = new NpgsqlConnection(admin);
+        await conn.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", conn);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     static PostgresCluster Start()
     {
         string given = System.Environment.GetEnvironmentVariable("TWIRL_TEST_PG");
         if (!string.IsNullOrEmpty(given)) return new PostgresCluster(given, null);
 
-        string dir = Path.Combine(Path.GetTempPath(), $"twirl-pg-tests-{System.Environment.ProcessId}");
+        SweepLeftovers();
+        string dir = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{System.Environment.ProcessId}");
         int port = LocalPostgres.FreePort();
         var (code, output) = LocalPostgres.Run("start", dir, port, fast: true, install: false);
         if (code != 0) return new PostgresCluster(null, output.Trim());
 
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            LocalPostgres.Run("stop", dir, port, fast: true, install: false);
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
+        // A reaper beside the test run removes the cluster once the run's process has ended, however it ends
+        // (the test host may be stopped before any exit handler of ours has run).
+        LocalPostgres.StartReaper(System.Environment.ProcessId, dir);
         string connection = output.Trim().Split('\n')[^1];
         return new PostgresCluster(new NpgsqlConnectionStringBuilder(connection) { Database = "postgres" }.ConnectionString, null);
     }

@@ -144,6 +144,7 @@ public sealed class ServerHost : IAsyncDisposable
         Client.Dispose();
         await factory.DisposeAsync();
         await Db.DisposeAsync();
+        await PostgresCluster.Shared.DropDatabaseAsync(ConnectionString);
     }
 
     /// <summary>Lets a test speak from any address (the in-memory server has none of its own).</summary>
