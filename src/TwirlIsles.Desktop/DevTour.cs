@@ -125,7 +125,7 @@ internal static class DevTour
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, DesktopApp.Title + " tour");
         Raylib.SetTargetFPS(0);
-        using var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer();
         int failures = 0;
         foreach (int theme in themes)
             foreach (var shot in Shots)
@@ -152,6 +152,8 @@ internal static class DevTour
                 }
                 Console.WriteLine("tour: " + file);
             }
+        // The renderer's textures and meshes go before the window's GL context does.
+        renderer.Dispose();
         Raylib.CloseWindow();
         return failures == 0 ? 0 : 1;
     }
