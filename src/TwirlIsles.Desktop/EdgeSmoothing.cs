@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace TwirlIsles.Desktop;
@@ -9,6 +10,10 @@ namespace TwirlIsles.Desktop;
 /// the screen through a small edge-smoothing shader. It looks across each pixel's neighbours for a sharp
 /// change of brightness and, only there, blends along the edge it finds, so flat colour, sprites and the
 /// UI drawn afterwards stay as sharp as before. Where real multisampling took, nothing changes.
+///
+/// Only meshes have hard edges (pictures are filtered): the texture is copied to the screen as it is, and
+/// the shader runs only over the cells of a coarse grid that some mesh's screen bounds touch
+/// (<see cref="Cover"/>), so the smoothing shades a fraction of the screen.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -48,6 +53,11 @@ internal sealed class EdgeSmoothing : IDisposable
     private int texelLoc;
     private RenderTexture2D target;
     private int width, height;
+
+    // The grid of cells the shader runs over: cell × cell pixels each, columns × rows of them, row 0 at the top.
+    private int cell, columns, rows;
+    private bool[] marked = [];
+    private bool everywhere;
 
     /// <summary>
     /// Whether the window's frame buffer really smooths edges. Drivers may report samples that their
@@ -103,24 +113,102 @@ internal sealed class EdgeSmoothing : IDisposable
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             (width, height) = (w, h);
             Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            cell = Math.Max(16, Math.Min(w, h) / 32);
+            columns = (w + cell - 1) / cell;
+            rows = (h + cell - 1) / cell;
+            marked = new bool[columns * rows];
         }
+        Array.Clear(marked);
+        everywhere = false;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
     }
 
-    /// <summary>Back to the window, with the smoothed picture covering it.</summary>
+    /// <summary>
+    /// Marks where a mesh may have edges: the screen rectangle of its local bounds <paramref name="min"/> ..
+    /// <paramref name="max"/> through <paramref name="toClip"/> (row vectors: local → clip space).
+    /// </summary>
+    public void Cover(in Matrix4x4 toClip, Vector3 min, Vector3 max)
+    {
+        if (everywhere) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (c.W <= 1e-5f)
+            {
+                // Reaches behind the eye: its rectangle on screen is unbounded.
+                everywhere = true;
+                return;
+            }
+            float x = (c.X / c.W + 1) * 0.5f * width, y = (1 - c.Y / c.W) * 0.5f * height;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        // A pixel or two beyond: the shader blends across the edge.
+        int cx0 = Math.Max(0, (int)((x0 - 2) / cell)), cx1 = Math.Min(columns - 1, (int)((x1 + 2) / cell));
+        int cy0 = Math.Max(0, (int)((y0 - 2) / cell)), cy1 = Math.Min(rows - 1, (int)((y1 + 2) / cell));
+        if (x1 < -2 || y1 < -2 || x0 > width + 2 || y0 > height + 2) return;
+        for (int r = cy0; r <= cy1; r++)
+            Array.Fill(marked, true, r * columns + cx0, cx1 - cx0 + 1);
+    }
+
+    /// <summary>Back to the window: the picture copied to it, and smoothed where meshes are.</summary>
     public void End()
     {
         Raylib.EndTextureMode();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
+        // A copy is no shading: the frame buffer's own blit.
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
         Raylib.BeginShaderMode(shader);
-        // Render textures are stored bottom row first.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        if (everywhere) Cells(0, 0, columns, rows);
+        else
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < columns;)
+                {
+                    if (!marked[r * columns + c]) { c++; continue; }
+                    int from = c;
+                    while (c < columns && marked[r * columns + c]) c++;
+                    // Rows of the same run below join into one rectangle.
+                    int to = r + 1;
+                    while (to < rows && RunMarked(to, from, c)) to++;
+                    for (int k = r + 1; k < to; k++) Array.Fill(marked, false, k * columns + from, c - from);
+                    Cells(from, r, c, to);
+                }
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    private bool RunMarked(int row, int from, int to)
+    {
+        for (int c = from; c < to; c++)
+            if (!marked[row * columns + c]) return false;
+        return true;
+    }
+
+    /// <summary>The cells [c0, c1) × [r0, r1) through the shader.</summary>
+    private void Cells(int c0, int r0, int c1, int r1)
+    {
+        float x0 = c0 * cell, y0 = r0 * cell, x1 = Math.Min(width, c1 * cell), y1 = Math.Min(height, r1 * cell);
+        // Render textures are stored bottom row first.
+        float u0 = x0 / width, u1 = x1 / width, v0 = 1 - y0 / height, v1 = 1 - y1 / height;
+        QuadBatch.Quad(target.Texture.Id, new Vector3(x0, y0, 0), new Vector3(x0, y1, 0), new Vector3(x1, y1, 0), new Vector3(x1, y0, 0),
+            u0, v0, u1, v1, Color.White);
+    }
+
+    // Raylib-cs binds this one without its arguments; raylib's own takes the rectangles and the buffers.
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
+        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
 
     public void Dispose()
     {

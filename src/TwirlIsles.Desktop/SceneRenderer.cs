@@ -126,10 +126,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (cam.clear) ClearColorAndDepth(cam.backgroundColor);
                     else ClearDepth();
                 }
+                smoothingCamera = smoothing;
                 DrawCamera(scene, cam, width, height);
                 if (smoothing)
                 {
-                    smoothing = false;
+                    smoothing = smoothingCamera = false;
                     edges.End();
                 }
             }
@@ -179,6 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         Collect(scene, cam, view);
+        if (edges != null && smoothingCamera) CoverMeshes(view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height)));
         // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
         CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
@@ -204,6 +206,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private readonly Dictionary<int, (Vector3 min, Vector3 max)> bounds = new();
+    private bool smoothingCamera;
+
+    /// <summary>Tells the edge smoothing where this camera's meshes are on screen.</summary>
+    private void CoverMeshes(in Matrix4x4 viewToClip)
+    {
+        CoverMeshes(opaque, viewToClip);
+        CoverMeshes(transparent, viewToClip);
+    }
+
+    private void CoverMeshes(List<DrawItem> items, in Matrix4x4 viewToClip)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Drawable is not MeshView mv || items[i].SubMesh > 0) continue;
+            if (!bounds.TryGetValue(mv.mesh.Id, out var b)) bounds.Add(mv.mesh.Id, b = Bounds(mv.mesh));
+            edges.Cover(items[i].World * viewToClip, b.min, b.max);
+        }
+    }
+
+    private static (Vector3, Vector3) Bounds(Engine.Mesh mesh)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, new Vector3(v.x, v.y, v.z));
+            max = Vector3.Max(max, new Vector3(v.x, v.y, v.z));
+        }
+        return (min, max);
     }
 
     private void DrawBlended(List<DrawItem> items, CameraView cam)
