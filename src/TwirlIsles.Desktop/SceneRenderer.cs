@@ -189,7 +189,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         if (Breakdown) FragmentCounter.Begin();
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], true);
+        // Two sweeps, each nearest first: the triangles drawn without their backs, then the two-sided rest,
+        // so back-face culling is switched twice a camera rather than twice a mesh.
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Closed);
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Open);
         SetCulling(Culling.None);
         if (Breakdown) Console.WriteLine($"  cam{cam.depth} opaque meshes x{opaque.Count}: {FragmentCounter.End()/(double)(width*height):0.000}");
 
@@ -248,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
-                case MeshView: DrawMeshPart(item, false); break;
+                case MeshView: DrawMeshPart(item, MeshHalf.Whole); break;
                 case SpriteView sv: DrawSprite(sv, item, cam); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
@@ -348,11 +351,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawables -----------------------------------------------------------------------------
 
-    private void DrawMeshPart(in DrawItem item, bool isOpaque)
+    /// <summary>Which triangles of an opaque sub-mesh a sweep draws; blended ones are drawn whole, in their order.</summary>
+    private enum MeshHalf { Whole, Closed, Open }
+
+    private void DrawMeshPart(in DrawItem item, MeshHalf half)
     {
         var mv = (MeshView)item.Drawable;
-        var part = meshes.Get(mv.mesh)[item.SubMesh];
-        if (part.Whole.VertexCount == 0) return;
+        var parts = meshes.Get(mv.mesh)[item.SubMesh];
+        var part = half switch { MeshHalf.Closed => parts.Closed, MeshHalf.Open => parts.Open, _ => parts.Whole };
+        if (part.VertexCount == 0) return;
+        bool isOpaque = half != MeshHalf.Whole;
         var mat = mv.materials.Length > 0 ? mv.materials[item.SubMesh] : null;
 
         Texture2D tex = mat?.texture != null ? textures.Get(mat.texture) : WhiteTexture();
@@ -369,22 +377,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes draw at once, quads only when the batch is flushed: flush first to keep the order.
         Rlgl.DrawRenderBatchActive();
         var transform = Matrix4x4.Transpose(item.World);
-        Record?.Mesh(part.Whole, tex.Id, transform);
-        if (!isOpaque)
-        {
-            Raylib.DrawMesh(part.Whole, material, transform);
-            return;
-        }
-        if (part.Closed.VertexCount > 0)
-        {
-            SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
-            Raylib.DrawMesh(part.Closed, material, transform);
-        }
-        if (part.Open.VertexCount > 0)
-        {
-            SetCulling(Culling.None);
-            Raylib.DrawMesh(part.Open, material, transform);
-        }
+        // The bare frame draws each sub-mesh once, whole: in whichever sweep reaches it first.
+        if (half != MeshHalf.Open || parts.Closed.VertexCount == 0) Record?.Mesh(parts.Whole, tex.Id, transform);
+        if (half == MeshHalf.Closed) SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
+        else SetCulling(Culling.None);
+        Raylib.DrawMesh(part, material, transform);
     }
 
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam)

@@ -95,6 +95,14 @@ void Bench(string name)
         ratios[r] = gameMs[r] / bareMs[r];
     }
     Array.Sort(ratios); Array.Sort(gameMs); Array.Sort(bareMs);
+    long bytes = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 30; i++)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(game.Scene);
+        Raylib.EndDrawing();
+    }
+    Console.WriteLine($"{width}x{height} {name}: the renderer allocates {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 30} bytes a frame");
     Console.WriteLine($"{width}x{height} {name}: game {gameMs[rounds / 2]:0.00} ms, bare loop {bareMs[rounds / 2]:0.00} ms " +
         $"({bare.Meshes} meshes, {bare.Quads} quads): {ratios[rounds / 2]:0.00}x (rounds {ratios[0]:0.00}-{ratios[^1]:0.00})");
 }
