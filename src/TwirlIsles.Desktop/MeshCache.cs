@@ -12,11 +12,12 @@ namespace TwirlIsles.Desktop;
 internal sealed class MeshCache : IDisposable
 {
     /// <summary>
-    /// One sub-mesh on the card: whole, in its own triangle order (for blending), and split into the
-    /// triangles whose backs never show (drawn without their backs) and the rest (drawn two-sided). Where a
-    /// sub-mesh is all of one kind, that half is the whole and the other is empty.
+    /// One sub-mesh on the card: whole, in its own triangle order (for blending and two-sided drawing),
+    /// and, where some of its triangles' backs never show, the version drawn with back faces culled: those
+    /// triangles once, the others twice, once each way round, so they still show both sides in the one
+    /// draw. Empty where no triangle's back is hidden; the whole itself where every one is.
     /// </summary>
-    public readonly record struct Part(RlMesh Whole, RlMesh Closed, RlMesh Open);
+    public readonly record struct Part(RlMesh Whole, RlMesh Culled);
 
     private readonly Dictionary<int, Part[]> meshes = new();
 
@@ -31,22 +32,23 @@ internal sealed class MeshCache : IDisposable
         {
             var triangles = mesh.SubMeshes[s];
             var whole = UploadSubMesh(mesh, triangles);
-            int closedCount = closed[s].Count(c => c);
-            if (closedCount == 0) parts[s] = new Part(whole, default, whole);
-            else if (closedCount == closed[s].Length) parts[s] = new Part(whole, whole, default);
-            else parts[s] = new Part(whole, UploadSubMesh(mesh, Pick(triangles, closed[s], true)),
-                UploadSubMesh(mesh, Pick(triangles, closed[s], false)));
+            int hidden = closed[s].Count(c => c);
+            if (hidden == 0) parts[s] = new Part(whole, default);
+            else if (hidden == closed[s].Length) parts[s] = new Part(whole, whole);
+            else parts[s] = new Part(whole, UploadSubMesh(mesh, BothWaysOpen(triangles, closed[s])));
         }
         meshes.Add(mesh.Id, parts);
         return parts;
     }
 
-    private static int[] Pick(int[] triangles, bool[] closed, bool wanted)
+    /// <summary>The triangles whose backs are hidden as they are; every other one also turned round.</summary>
+    private static int[] BothWaysOpen(int[] triangles, bool[] hidden)
     {
-        var picked = new List<int>(triangles.Length);
-        for (int t = 0; t < closed.Length; t++)
-            if (closed[t] == wanted) picked.AddRange(triangles.AsSpan(t * 3, 3));
-        return picked.ToArray();
+        var list = new List<int>(triangles.Length * 2);
+        list.AddRange(triangles);
+        for (int t = 0; t < hidden.Length; t++)
+            if (!hidden[t]) list.AddRange([triangles[t * 3], triangles[t * 3 + 2], triangles[t * 3 + 1]]);
+        return list.ToArray();
     }
 
     private static unsafe RlMesh UploadSubMesh(Engine.Mesh mesh, int[] triangles)
@@ -106,8 +108,7 @@ internal sealed class MeshCache : IDisposable
             foreach (var p in parts)
             {
                 Unload(p.Whole);
-                if (p.Closed.Vertices != p.Whole.Vertices) Unload(p.Closed);
-                if (p.Open.Vertices != p.Whole.Vertices) Unload(p.Open);
+                if (p.Culled.Vertices != p.Whole.Vertices) Unload(p.Culled);
             }
         meshes.Clear();
     }

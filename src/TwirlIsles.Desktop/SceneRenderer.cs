@@ -189,10 +189,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         if (Breakdown) FragmentCounter.Begin();
-        // Two sweeps, each nearest first: the triangles drawn without their backs, then the two-sided rest,
-        // so back-face culling is switched twice a camera rather than twice a mesh.
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Closed);
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Open);
+        // Two sweeps, each nearest first: meshes drawn without back faces, then the two-sided rest, so
+        // back-face culling is switched twice a camera rather than for each mesh.
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Culled);
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.TwoSided);
         SetCulling(Culling.None);
         if (Breakdown) Console.WriteLine($"  cam{cam.depth} opaque meshes x{opaque.Count}: {FragmentCounter.End()/(double)(width*height):0.000}");
 
@@ -351,14 +351,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawables -----------------------------------------------------------------------------
 
-    /// <summary>Which triangles of an opaque sub-mesh a sweep draws; blended ones are drawn whole, in their order.</summary>
-    private enum MeshHalf { Whole, Closed, Open }
+    /// <summary>Which sweep draws a sub-mesh: opaque ones with back faces culled where they have any hidden, else two-sided; blended ones whole, in their order.</summary>
+    private enum MeshHalf { Whole, Culled, TwoSided }
 
     private void DrawMeshPart(in DrawItem item, MeshHalf half)
     {
         var mv = (MeshView)item.Drawable;
         var parts = meshes.Get(mv.mesh)[item.SubMesh];
-        var part = half switch { MeshHalf.Closed => parts.Closed, MeshHalf.Open => parts.Open, _ => parts.Whole };
+        bool culled = parts.Culled.VertexCount > 0;
+        if ((half == MeshHalf.Culled && !culled) || (half == MeshHalf.TwoSided && culled)) return;
+        var part = half == MeshHalf.Culled ? parts.Culled : parts.Whole;
         if (part.VertexCount == 0) return;
         bool isOpaque = half != MeshHalf.Whole;
         var mat = mv.materials.Length > 0 ? mv.materials[item.SubMesh] : null;
@@ -377,9 +379,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes draw at once, quads only when the batch is flushed: flush first to keep the order.
         Rlgl.DrawRenderBatchActive();
         var transform = Matrix4x4.Transpose(item.World);
-        // The bare frame draws each sub-mesh once, whole: in whichever sweep reaches it first.
-        if (half != MeshHalf.Open || parts.Closed.VertexCount == 0) Record?.Mesh(parts.Whole, tex.Id, transform);
-        if (half == MeshHalf.Closed) SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
+        Record?.Mesh(parts.Whole, tex.Id, transform);
+        if (half == MeshHalf.Culled) SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
         else SetCulling(Culling.None);
         Raylib.DrawMesh(part, material, transform);
     }
