@@ -78,7 +78,9 @@ public sealed class PostgresCluster
         SweepLeftovers();
         string dir = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{System.Environment.ProcessId}");
         int port = LocalPostgres.FreePort();
-        var (code, output) = LocalPostgres.Run("start", dir, port, fast: true, install: false);
+        // A fresh machine needs nothing else: where PostgreSQL is missing, the script installs it (as root,
+        // through apt-get); where it cannot, the tests are skipped visibly.
+        var (code, output) = LocalPostgres.Run("start", dir, port, fast: true, install: true);
         if (code != 0) return new PostgresCluster(null, output.Trim());
 
         // A reaper beside the test run removes the cluster once the run's process has ended, however it ends
