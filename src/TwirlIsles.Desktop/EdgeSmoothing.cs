@@ -102,7 +102,7 @@ internal sealed class EdgeSmoothing : IDisposable
         texelLoc = Raylib.GetShaderLocation(shader, "texel");
     }
 
-    /// <summary>Directs drawing to the texture the edges are smoothed from (made again when the size changes).</summary>
+    /// <summary>Starts a frame of the given size: no cell marked yet, the texture made again when the size changed.</summary>
     public void Begin(int w, int h)
     {
         if (w != width || h != height || target.Id == 0)
@@ -120,8 +120,21 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         Array.Clear(marked);
         everywhere = false;
+    }
+
+    private bool redirected;
+
+    /// <summary>
+    /// Once the meshes are marked (<see cref="Cover"/>): if any is on screen, directs drawing to the texture the
+    /// edges are smoothed from, cleared to <paramref name="background"/>; otherwise the frame is drawn straight.
+    /// </summary>
+    public void Redirect(Color background)
+    {
+        if (!everywhere && Array.IndexOf(marked, true) < 0) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(background);
+        redirected = true;
     }
 
     /// <summary>
@@ -157,6 +170,8 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Back to the window: the picture copied to it, and smoothed where meshes are.</summary>
     public void End()
     {
+        if (!redirected) return;
+        redirected = false;
         Raylib.EndTextureMode();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
