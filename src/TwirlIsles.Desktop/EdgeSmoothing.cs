@@ -130,7 +130,7 @@ internal sealed class EdgeSmoothing : IDisposable
     /// </summary>
     public void Redirect(Color background)
     {
-        if (!everywhere && Array.IndexOf(marked, true) < 0) return;
+        if (!everywhere && !marked.AsSpan().Contains(true)) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(background);

@@ -102,6 +102,7 @@ void Bench(string name)
         renderer.Draw(game.Scene);
         Raylib.EndDrawing();
     }
+    long allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 30;
     double Cpu(Action draw)
     {
         var t = new double[30];
@@ -118,7 +119,7 @@ void Bench(string name)
         return t[t.Length / 2];
     }
     Console.WriteLine($"{width}x{height} {name}: time to hand the frame to the driver: game {Cpu(() => renderer.Draw(game.Scene)):0.00} ms, bare loop {Cpu(bare.Replay):0.00} ms");
-    Console.WriteLine($"{width}x{height} {name}: the renderer allocates {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 30} bytes a frame");
+    Console.WriteLine($"{width}x{height} {name}: the renderer allocates {allocated} bytes a frame");
     Console.WriteLine($"{width}x{height} {name}: game {gameMs[rounds / 2]:0.00} ms, bare loop {bareMs[rounds / 2]:0.00} ms " +
         $"({bare.Meshes} meshes, {bare.Quads} quads): {ratios[rounds / 2]:0.00}x (rounds {ratios[0]:0.00}-{ratios[^1]:0.00})");
 }
