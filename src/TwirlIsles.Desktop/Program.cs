@@ -4,12 +4,7 @@ WindowsConsole.AttachToTerminal(args);
 var options = DesktopOptions.Parse(args, out int exitCode);
 if (options == null) return exitCode;
 // The art and sound take a moment to make: start them before the window opens.
-if (!options.TestScene)
-{
-    TwirlIsles.Game.Content.Art.ArtLibrary.UseCacheFolder(options.CacheFolder());
-    TwirlIsles.Game.Content.Sound.SoundLibrary.UseCacheFolder(options.CacheFolder());
-    StartupWork.Begin();
-}
+if (!options.TestScene) StartupWork.Begin(options.CacheFolder());
 // A developer's screenshot tour of every screen and theme (never set by a player).
 string tour = System.Environment.GetEnvironmentVariable(DevTour.FolderVariable);
 if (!string.IsNullOrEmpty(tour)) return DevTour.Run(tour, options);

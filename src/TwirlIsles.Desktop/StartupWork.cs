@@ -4,16 +4,17 @@ using TwirlIsles.Game.Content.Sound;
 namespace TwirlIsles.Desktop;
 
 /// <summary>
-/// Builds the game's art and sound from the moment the app starts, on worker threads, while the
-/// runtime and the window get going; the window shows the opening cover until they are ready.
+/// Starts the game's art and sound the moment the app starts, side by side on worker threads (read from
+/// the cache folder, or made afresh and kept there), while the runtime and the window get going; the
+/// session, made on its own worker, takes them from their libraries when they are ready.
 /// </summary>
 internal static class StartupWork
 {
-    private static Task<ArtSet> art;
-
-    public static void Begin()
+    public static void Begin(string cacheFolder)
     {
-        art ??= Task.Run(ArtLibrary.Get);
+        ArtLibrary.UseCacheFolder(cacheFolder);
+        SoundLibrary.UseCacheFolder(cacheFolder);
+        _ = Task.Run(ArtLibrary.Get);
         _ = Task.Run(SoundLibrary.Get);
     }
 }
