@@ -13,7 +13,7 @@ public static class ApiErrors
     public static IResult TooLarge(int limit) => Make(StatusCodes.Status413PayloadTooLarge, "too-large", $"The request body is over {limit} bytes.");
     public static IResult NotJson() => Make(StatusCodes.Status415UnsupportedMediaType, "not-json", "Send the body as application/json.");
     public static IResult BadReplay(string why) => Make(StatusCodes.Status422UnprocessableEntity, "bad-replay", $"The replay cannot be read: {why}");
-    public static IResult TooManyPending() => Make(StatusCodes.Status429TooManyRequests, "rate-limited", "Too many of your runs are still waiting for verification; send this one later.");
+    public static IResult TooManyPending() => Make(StatusCodes.Status429TooManyRequests, RateLimitedCode, "Too many of your runs are still waiting for verification; send this one later.");
 
     public const string RateLimitedCode = "rate-limited";
     public const string RateLimitedMessage = "Too many requests; wait before trying again.";

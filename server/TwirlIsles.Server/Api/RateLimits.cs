@@ -1,8 +1,7 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
+using TwirlIsles.Server.Data;
 
 namespace TwirlIsles.Server.Api;
 
@@ -27,7 +26,7 @@ public static class RateLimits
             {
                 // Keyed by the token's hash (the token itself is never kept); without a token, by address.
                 string token = Endpoints.BearerToken(context.Request);
-                string key = token is null ? "address:" + Address(context) : "player:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+                string key = token is null ? "address:" + Address(context) : "player:" + Convert.ToHexString(PlayerStore.HashToken(token));
                 return Window(key, Limits(context).SubmissionsPerMinutePerPlayer, TimeSpan.FromMinutes(1));
             });
             limiter.OnRejected = async (rejected, ct) =>

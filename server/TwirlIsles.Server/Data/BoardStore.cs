@@ -73,7 +73,7 @@ public sealed class BoardStore(NpgsqlDataSource db, IOptions<LeaderboardOptions>
     {
         await using var cmd = db.CreateCommand($"""
             SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id
-            WHERE e.board = @board AND e.period_start = @period
+            WHERE {OnBoard}
             ORDER BY e.value DESC, e.achieved_at, e.player_id
             LIMIT @limit
             """);
@@ -122,7 +122,7 @@ public sealed class BoardStore(NpgsqlDataSource db, IOptions<LeaderboardOptions>
         }
 
         await using (var self = new NpgsqlCommand(
-            $"SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE e.board = @board AND e.period_start = @period AND e.player_id = @player", conn, tx))
+            $"SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE {OnBoard} AND e.player_id = @player", conn, tx))
         {
             AddBoard(self, board, periodStart);
             self.Parameters.AddWithValue("player", player);
