@@ -53,6 +53,18 @@ public class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, (await server.Client.SendAsync(From("203.0.113.10", HttpMethod.Get, "/v1/boards/score"))).StatusCode);
     }
 
+    // Ann sends two runs and is turned away at her third; Bob then sends one of his own.
+    static async Task<Player> AnnFloodsAndBobSendsOne(ServerHost server)
+    {
+        var ann = await server.RegisterAsync("Ann");
+        var bob = await server.RegisterAsync("Bob");
+        await server.SubmitHonestAsync(ann, 10, 0);
+        await server.SubmitHonestAsync(ann, 20, 0);
+        await AssertRateLimited(await server.SubmitAsync(ann, TestVerifier.Replay(30, 0), 30, 0));
+        await server.SubmitHonestAsync(bob, 40, 0);
+        return ann;
+    }
+
     [SkippableFact]
     public async Task A_player_sending_runs_in_a_flood_is_turned_away_without_a_run_being_kept()
     {
@@ -60,12 +72,7 @@ public class RateLimitTests
         {
             ["Leaderboard:RateLimits:SubmissionsPerMinutePerPlayer"] = "2",
         });
-        var ann = await server.RegisterAsync("Ann");
-        var bob = await server.RegisterAsync("Bob");
-        await server.SubmitHonestAsync(ann, 10, 0);
-        await server.SubmitHonestAsync(ann, 20, 0);
-        await AssertRateLimited(await server.SubmitAsync(ann, TestVerifier.Replay(30, 0), 30, 0));
-        await server.SubmitHonestAsync(bob, 40, 0);
+        var ann = await AnnFloodsAndBobSendsOne(server);
         await server.DrainAsync();
         Assert.Equal(3, await server.CountAsync("runs"));
         Assert.Equal(20, (await server.GetJsonAsync($"/v1/boards/score/players/{ann.Id}")).GetProperty("value").GetInt32());
@@ -79,12 +86,7 @@ public class RateLimitTests
             ["Leaderboard:Workers"] = "0",
             ["Leaderboard:MaxPendingPerPlayer"] = "2",
         });
-        var ann = await server.RegisterAsync("Ann");
-        var bob = await server.RegisterAsync("Bob");
-        await server.SubmitHonestAsync(ann, 10, 0);
-        await server.SubmitHonestAsync(ann, 20, 0);
-        await AssertRateLimited(await server.SubmitAsync(ann, TestVerifier.Replay(30, 0), 30, 0));
-        await server.SubmitHonestAsync(bob, 40, 0);
+        await AnnFloodsAndBobSendsOne(server);
         Assert.Equal(3, await server.CountAsync("verify_jobs"));
     }
 }
