@@ -132,6 +132,32 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Replaces <paramref name="path"/> atomically with what <paramref name="write"/> puts into a fresh file,
+    /// streamed straight to the disk: for files too large to hold a second copy of in memory. Failures throw.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        string target = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = FreshTempPath(target);
+        try
+        {
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                write(f);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, true);
+            FileKind.FlushFolder(folder);
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     private static void Replace(string target, byte[] data, FileOps ops)
     {
         string temp = FreshTempPath(target);

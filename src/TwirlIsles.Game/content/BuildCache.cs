@@ -68,30 +68,19 @@ public static class BuildCache
     /// <summary>Writes this build's <paramref name="kind"/> file (a fresh file renamed into place) and removes other builds' ones.</summary>
     public static void Save(string folder, string kind, int format, Action<BinaryWriter> encode)
     {
-        Directory.CreateDirectory(folder);
         string path = PathIn(folder, kind);
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
-        try
+        AtomicFile.Write(path, file =>
         {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            var hash = new XxHash3();
+            using (var w = new BinaryWriter(new HashingWriteStream(file, hash), Encoding.UTF8, leaveOpen: true))
             {
-                var hash = new XxHash3();
-                using (var w = new BinaryWriter(new HashingWriteStream(file, hash), Encoding.UTF8, leaveOpen: true))
-                {
-                    w.Write(Magic);
-                    w.Write(format);
-                    w.Write(BuildKey.ToByteArray());
-                    encode(w);
-                }
-                file.Write(BitConverter.GetBytes(hash.GetCurrentHashAsUInt64()));
-                file.Flush(flushToDisk: true);
+                w.Write(Magic);
+                w.Write(format);
+                w.Write(BuildKey.ToByteArray());
+                encode(w);
             }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+            file.Write(BitConverter.GetBytes(hash.GetCurrentHashAsUInt64()));
+        });
         foreach (var old in Directory.EnumerateFiles(folder, kind + "-*" + Suffix))
             if (!string.Equals(old, path, StringComparison.Ordinal)) TryDelete(old);
     }
@@ -131,7 +120,7 @@ public static class BuildCache
     }
 
     /// <summary>Reads at most a set number of bytes of a stream, adding each to a hash as it passes.</summary>
-    private sealed class HashingReadStream(Stream inner, long length, XxHash3 hash) : Stream
+    private sealed class HashingReadStream(Stream inner, long length, XxHash3 hash) : OneWayStream
     {
         public long Remaining { get; private set; } = length;
 
@@ -148,18 +137,10 @@ public static class BuildCache
 
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
         public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>Writes through to a stream, adding each byte to a hash as it passes.</summary>
-    private sealed class HashingWriteStream(Stream inner, XxHash3 hash) : Stream
+    private sealed class HashingWriteStream(Stream inner, XxHash3 hash) : OneWayStream
     {
         public override void Write(ReadOnlySpan<byte> buffer)
         {
@@ -168,13 +149,21 @@ public static class BuildCache
         }
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override bool CanWrite => true;
+        public override void Flush() => inner.Flush();
+    }
+
+    /// <summary>A stream that only passes bytes one way, without seeking: the two hashing streams above.</summary>
+    private abstract class OneWayStream : Stream
+    {
         public override bool CanRead => false;
         public override bool CanSeek => false;
-        public override bool CanWrite => true;
+        public override bool CanWrite => false;
         public override long Length => throw new NotSupportedException();
         public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
+        public override void Flush() { }
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
     }
