@@ -98,11 +98,7 @@ public static class ArtCacheFile
             w.Write(i.Pixels);
         }
 
-        public void Images(SpriteImage[] images)
-        {
-            w.Write(images == null ? -1 : images.Length);
-            if (images != null) foreach (var i in images) Image(i);
-        }
+        public void Images(SpriteImage[] images) => List(images, Image);
 
         public void Mesh(Mesh m)
         {
@@ -118,10 +114,12 @@ public static class ArtCacheFile
             w.Write(m.BacksHidden);
         }
 
-        public void Meshes(Mesh[] ms)
+        public void Meshes(Mesh[] ms) => List(ms, Mesh);
+
+        private void List<T>(T[] items, Action<T> item)
         {
-            w.Write(ms == null ? -1 : ms.Length);
-            if (ms != null) foreach (var m in ms) Mesh(m);
+            w.Write(items == null ? -1 : items.Length);
+            if (items != null) foreach (var i in items) item(i);
         }
 
         private void Array<T>(T[] a) where T : unmanaged
@@ -166,15 +164,7 @@ public static class ArtCacheFile
             return new SpriteImage(name, w, h, pixels, ppu, pivot, repeat);
         }
 
-        public SpriteImage[] Images()
-        {
-            int n = r.ReadInt32();
-            if (n == -1) return null;
-            if (n < 0 || n > 4096) throw new InvalidDataException($"a list of {n} images");
-            var a = new SpriteImage[n];
-            for (int i = 0; i < n; i++) a[i] = Image();
-            return a;
-        }
+        public SpriteImage[] Images() => List(Image, "images");
 
         public Mesh Mesh()
         {
@@ -189,13 +179,16 @@ public static class ArtCacheFile
             return new Mesh(name, vertices, normals, uvs, colors, subs) { BacksHidden = r.ReadBoolean() };
         }
 
-        public Mesh[] Meshes()
+        public Mesh[] Meshes() => List(Mesh, "meshes");
+
+        /// <summary>A list of up to 4096 items (null when it was written as none).</summary>
+        private T[] List<T>(Func<T> item, string what)
         {
             int n = r.ReadInt32();
             if (n == -1) return null;
-            if (n < 0 || n > 4096) throw new InvalidDataException($"a list of {n} meshes");
-            var a = new Mesh[n];
-            for (int i = 0; i < n; i++) a[i] = Mesh();
+            if (n < 0 || n > 4096) throw new InvalidDataException($"a list of {n} {what}");
+            var a = new T[n];
+            for (int i = 0; i < n; i++) a[i] = item();
             return a;
         }
 
