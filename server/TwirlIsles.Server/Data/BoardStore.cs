@@ -87,13 +87,14 @@ public sealed class BoardStore(NpgsqlDataSource db, IOptions<LeaderboardOptions>
     public async Task<PlayerStanding> AroundAsync(Board board, DateOnly periodStart, Guid player, int around, CancellationToken ct)
     {
         await using var conn = await db.OpenConnectionAsync(ct);
-        // One snapshot for the four reads, so a run verified meanwhile cannot make the ranks disagree.
+        // One snapshot for the reads, so a run verified meanwhile cannot make the ranks disagree.
         await using var tx = await conn.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct);
 
         int value;
         DateTime at;
+        string name;
         await using (var own = new NpgsqlCommand(
-            "SELECT value, achieved_at FROM board_entries WHERE board = @board AND period_start = @period AND player_id = @player", conn, tx))
+            $"SELECT e.value, e.achieved_at, p.name FROM board_entries e JOIN players p ON p.id = e.player_id WHERE {OnBoard} AND e.player_id = @player", conn, tx))
         {
             AddBoard(own, board, periodStart);
             own.Parameters.AddWithValue("player", player);
@@ -101,6 +102,7 @@ public sealed class BoardStore(NpgsqlDataSource db, IOptions<LeaderboardOptions>
             if (!await reader.ReadAsync(ct)) return null;
             value = reader.GetInt32(0);
             at = reader.GetDateTime(1);
+            name = reader.GetString(2);
         }
 
         long rank;
@@ -121,13 +123,7 @@ public sealed class BoardStore(NpgsqlDataSource db, IOptions<LeaderboardOptions>
             entries.AddRange(higher);
         }
 
-        await using (var self = new NpgsqlCommand(
-            $"SELECT {Columns} FROM board_entries e JOIN players p ON p.id = e.player_id WHERE {OnBoard} AND e.player_id = @player", conn, tx))
-        {
-            AddBoard(self, board, periodStart);
-            self.Parameters.AddWithValue("player", player);
-            entries.AddRange(await ReadEntries(self, firstRank: rank, step: 1, ct));
-        }
+        entries.Add(new BoardEntry(rank, player, name, value));
 
         if (around > 0)
         {
