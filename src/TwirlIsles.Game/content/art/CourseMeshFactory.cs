@@ -425,7 +425,7 @@ internal static class CourseMeshFactory
         const float h = 0.19f, yaw = 14f;
         var c = new Vec3(0, h, 0);
         var tone = Ao(0, 0.38f, 0.75f);
-        b.Box(c, new Vec3(h, h, h), yaw, 0, n => n.y > 0.5f ? L.Wood : L.Wood, tone);
+        b.Box(c, new Vec3(h, h, h), yaw, 0, _ => L.Wood, tone);
         // Frame boards proud of every face edge.
         const float t = 0.028f;
         for (int sx = -1; sx <= 1; sx += 2)
