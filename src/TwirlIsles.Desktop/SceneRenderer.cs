@@ -173,18 +173,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
         camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
 
+        var projection = Projection(cam, width / (float)height);
+        var flippedView = view * FlipZ;
         Collect(scene, cam, view);
         if (edges != null && smoothingCamera)
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
-            CoverMeshes(view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height)));
+            CoverMeshes(flippedView * Matrix4x4.Transpose(projection));
             edges.Redirect(Opaque(cam.backgroundColor));
         }
 
+        var modelView = Matrix4x4.Transpose(flippedView);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Projection(cam, width / (float)height));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * FlipZ));
-        Record?.Camera(Projection(cam, width / (float)height), Matrix4x4.Transpose(view * FlipZ));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Record?.Camera(projection, modelView);
         Rlgl.EnableDepthTest();
         // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
         CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
