@@ -55,22 +55,8 @@ internal static class DevTour
             g.Step(20);
             return crashed;
         }),
-        ("gameover", false, false, g =>
-        {
-            g.TapNode("MMStart");
-            var bot = new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6, SuperJumpChance = 0.5f };
-            bool over = bot.StepUntil(() => g.Hub.gameStage == GameStage.GameOver, 9000);
-            g.StepSeconds(4);
-            return over;
-        }),
-        ("gameover-new", false, false, g =>
-        {
-            g.TapNode("MMStart");
-            var bot = new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6 };
-            bool over = bot.StepUntil(() => g.Hub.gameStage == GameStage.GameOver, 9000);
-            g.StepSeconds(4);
-            return over;
-        }),
+        ("gameover", false, false, g => ToGameOver(g, new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6, SuperJumpChance = 0.5f })),
+        ("gameover-new", false, false, g => ToGameOver(g, new Bot(g, 3) { UseMenus = false, CrashAfterJumps = 6 })),
         ("badge-new", false, false, g =>
         {
             g.TapNode("MMStart");
@@ -105,6 +91,15 @@ internal static class DevTour
         }),
     };
 
+    /// <summary>Starts a run that the bot plays until it is over, then lets the game-over panel settle.</summary>
+    private static bool ToGameOver(HeadlessGame g, Bot bot)
+    {
+        g.TapNode("MMStart");
+        bool over = bot.StepUntil(() => g.Hub.gameStage == GameStage.GameOver, 9000);
+        g.StepSeconds(4);
+        return over;
+    }
+
     /// <summary>Starts the guided run and releases its freezes until hint <paramref name="hint"/> shows.</summary>
     private static bool NextHint(HeadlessGame g, int hint)
     {
@@ -121,7 +116,8 @@ internal static class DevTour
     {
         Directory.CreateDirectory(folder);
         int[] themes = Pick(System.Environment.GetEnvironmentVariable("TWIRL_DEV_THEMES"), 6);
-        string shotFilter = System.Environment.GetEnvironmentVariable("TWIRL_DEV_SHOTS");
+        string shotList = System.Environment.GetEnvironmentVariable("TWIRL_DEV_SHOTS");
+        string[] shotFilter = string.IsNullOrEmpty(shotList) ? null : shotList.Split(',');
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, DesktopApp.Title + " tour");
         Raylib.SetTargetFPS(0);
@@ -130,7 +126,7 @@ internal static class DevTour
         foreach (int theme in themes)
             foreach (var shot in Shots)
             {
-                if (!string.IsNullOrEmpty(shotFilter) && Array.IndexOf(shotFilter.Split(','), shot.name) < 0) continue;
+                if (shotFilter != null && Array.IndexOf(shotFilter, shot.name) < 0) continue;
                 var game = Create(shot.name, theme, shot.guided, shot.services, options);
                 game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && !game.Controls.freezeBtns, 3000);
                 game.StepSeconds(0.5f);

@@ -126,6 +126,14 @@ void Bench(string name)
 
 bool Live() => !game.Controls.freezeBtns;
 
+// Back out of a screen opened from the main menu, and let the menu settle.
+void BackToMenu()
+{
+    game.PressKey(Key.Back);
+    game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
+    game.StepSeconds(0.5f);
+}
+
 game.StepSeconds(1.2f);
 Shot("intro");
 game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live());
@@ -164,9 +172,7 @@ game.StepSeconds(0.5f);
 game.TapNode("MMCharacter");
 game.StepSeconds(1f);
 Shot("characters");
-game.PressKey(Key.Back);
-game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
-game.StepSeconds(0.5f);
+BackToMenu();
 
 game.TapNode("MMSettings");
 game.StepSeconds(0.6f);
@@ -178,9 +184,7 @@ game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
 game.TapNode("MMInfo");
 game.StepSeconds(1f);
 Shot("credits");
-game.PressKey(Key.Back);
-game.StepUntil(() => game.Hub.gameStage == GameStage.Menu && Live(), 600);
-game.StepSeconds(0.5f);
+BackToMenu();
 
 foreach (var (button, name) in new[] { ("MMLeaderboard", "leaderboards"), ("MMAchievements", "achievements") })
 {
