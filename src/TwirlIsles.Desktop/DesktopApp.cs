@@ -187,11 +187,9 @@ public sealed class DesktopApp
         if (placed) Raylib.SetWindowPosition(p.X, p.Y);
     }
 
-    private string SaveFolder()
-    {
-        string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
-        return Path.GetDirectoryName(savePath) ?? ".";
-    }
+    private string SavePath() => Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
+
+    private string SaveFolder() => Path.GetDirectoryName(SavePath()) ?? ".";
 
     /// <summary>The game's own icon on the window (and in the task bar).</summary>
     private static unsafe void SetIcon()
@@ -248,8 +246,7 @@ public sealed class DesktopApp
         var (width, height, output, fullscreen, memory) = (lastWidth, lastHeight, mixer, opening.Fullscreen, windowMemory);
         creating = Task.Run(() =>
         {
-            string savePath = Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());
-            string saveDir = Path.GetDirectoryName(savePath) ?? ".";
+            string savePath = SavePath(), saveDir = SaveFolder();
             string servicesPath = options.ServicesPath ?? Path.Combine(saveDir, ServiceSettingsFile.DefaultFileName);
             try
             {
