@@ -101,7 +101,7 @@ public sealed class ReplayStore
     {
         try
         {
-            WriteFile(PathOf(kind), bytes);
+            AtomicFile.Write(PathOf(kind), bytes);
             if (kind == ReplayKind.Last) keptLast = true; else keptBest = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -109,7 +109,4 @@ public sealed class ReplayStore
             Report(out _, $"the replay could not be kept in {Folder} ({e.Message})");
         }
     }
-
-    /// <summary>Writes a whole file or nothing (the engine's atomic writer: a fresh file flushed, then renamed over the old one).</summary>
-    public static void WriteFile(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 }

@@ -156,7 +156,7 @@ public sealed partial class LeaderboardClient : IDisposable
         Directory.CreateDirectory(QueuePath);
         // Named by time and score, so the oldest go first and the weakest make room when the queue is full.
         string name = $"{DateTime.UtcNow:yyyyMMddHHmmssfff}-{score:D9}-{RunState.Fnv64(bytes):x16}{Extension}";
-        WriteAtomically(Path.Combine(QueuePath, name), bytes);
+        AtomicFile.Write(Path.Combine(QueuePath, name), bytes);
         var files = Queued();
         if (files.Length <= MaxQueued) return;
         var weakest = files.OrderBy(ScoreOf).ThenBy(f => f, StringComparer.Ordinal).First();
@@ -200,29 +200,20 @@ public sealed partial class LeaderboardClient : IDisposable
             var body = new SubmitRequest { Replay = Convert.ToBase64String(bytes), Score = replay.Claimed.Score, Streak = replay.Claimed.LongestStreak };
             using var request = new HttpRequestMessage(HttpMethod.Post, "v1/runs") { Content = Json(body, OnlineJson.Default.SubmitRequest) };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", id.Token);
-            HttpResponseMessage response;
-            try { response = await http.SendAsync(request, token).ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            using var response = await Exchange(request, token).ConfigureAwait(false);
+            if (response == null) return SendResult.Retry;
+            var status = (int)response.StatusCode;
+            if (status is 200 or 201 or 202) { LastProblem = null; return SendResult.Taken; }
+            if (status == 401 && attempt == 0)
             {
-                Away(e.Message);
-                return SendResult.Retry;
+                // The server no longer knows this player (a fresh database): a new identity, then once more.
+                identity = null;
+                TryDelete(Path.Combine(folder, IdentityFile));
+                continue;
             }
-            using (response)
-            {
-                Reachable = true;
-                var status = (int)response.StatusCode;
-                if (status is 200 or 201 or 202) { LastProblem = null; return SendResult.Taken; }
-                if (status == 401 && attempt == 0)
-                {
-                    // The server no longer knows this player (a fresh database): a new identity, then once more.
-                    identity = null;
-                    TryDelete(Path.Combine(folder, IdentityFile));
-                    continue;
-                }
-                if (status == 429 || status >= 500) { Note($"the server said {status}; the run stays queued"); return SendResult.Retry; }
-                Note($"the server refused a run ({status})");
-                return SendResult.Refused;
-            }
+            if (status == 429 || status >= 500) { Note($"the server said {status}; the run stays queued"); return SendResult.Retry; }
+            Note($"the server refused a run ({status})");
+            return SendResult.Refused;
         }
         return SendResult.Retry;
     }
@@ -278,34 +269,25 @@ public sealed partial class LeaderboardClient : IDisposable
         string path = Path.Combine(folder, IdentityFile);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, "v1/players") { Content = Json(new RegisterRequest { Name = playerName }, OnlineJson.Default.RegisterRequest) };
-        HttpResponseMessage response;
-        try { response = await http.SendAsync(request, token).ConfigureAwait(false); }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        using var response = await Exchange(request, token).ConfigureAwait(false);
+        if (response == null) return null;
+        if (!response.IsSuccessStatusCode)
         {
-            Away(e.Message);
+            Note($"the server would not register this player ({(int)response.StatusCode})");
             return null;
         }
-        using (response)
+        var made = await Read(response, OnlineJson.Default.Identity, token).ConfigureAwait(false);
+        if (made == null || string.IsNullOrEmpty(made.PlayerId) || string.IsNullOrEmpty(made.Token)) return null;
+        made.Server = Server.AbsoluteUri;
+        Directory.CreateDirectory(folder);
+        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(made, OnlineJson.Default.Identity));
+        // The token is the player's key to their runs: readable by them alone.
+        if (!OperatingSystem.IsWindows())
         {
-            Reachable = true;
-            if (!response.IsSuccessStatusCode)
-            {
-                Note($"the server would not register this player ({(int)response.StatusCode})");
-                return null;
-            }
-            var made = await Read(response, OnlineJson.Default.Identity, token).ConfigureAwait(false);
-            if (made == null || string.IsNullOrEmpty(made.PlayerId) || string.IsNullOrEmpty(made.Token)) return null;
-            made.Server = Server.AbsoluteUri;
-            Directory.CreateDirectory(folder);
-            WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(made, OnlineJson.Default.Identity));
-            // The token is the player's key to their runs: readable by them alone.
-            if (!OperatingSystem.IsWindows())
-            {
-                try { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-            return identity = made;
+            try { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        return identity = made;
     }
 
     // ---- boards -------------------------------------------------------------------------------------
@@ -380,19 +362,30 @@ public sealed partial class LeaderboardClient : IDisposable
 
     private async Task<T> Get<T>(string path, JsonTypeInfo<T> info, CancellationToken token) where T : class
     {
-        HttpResponseMessage response;
-        try { response = await http.GetAsync(path, token).ConfigureAwait(false); }
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        using var response = await Exchange(request, token).ConfigureAwait(false);
+        if (response == null) return null;
+        if (response.StatusCode == HttpStatusCode.NotFound) return null;
+        if (!response.IsSuccessStatusCode) { Note($"the server said {(int)response.StatusCode} for {path}"); return null; }
+        return await Read(response, info, token).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Sends <paramref name="request"/>: the server's answer (the server then counts as reached), or null
+    /// when it cannot be reached at all (noted, and the client counts it away).
+    /// </summary>
+    private async Task<HttpResponseMessage> Exchange(HttpRequestMessage request, CancellationToken token)
+    {
+        try
+        {
+            var response = await http.SendAsync(request, token).ConfigureAwait(false);
+            Reachable = true;
+            return response;
+        }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             Away(e.Message);
             return null;
-        }
-        using (response)
-        {
-            Reachable = true;
-            if (response.StatusCode == HttpStatusCode.NotFound) return null;
-            if (!response.IsSuccessStatusCode) { Note($"the server said {(int)response.StatusCode} for {path}"); return null; }
-            return await Read(response, info, token).ConfigureAwait(false);
         }
     }
 
@@ -423,8 +416,6 @@ public sealed partial class LeaderboardClient : IDisposable
     }
 
     private void Note(string problem) => LastProblem = problem;
-
-    private static void WriteAtomically(string path, byte[] bytes) => ReplayStore.WriteFile(path, bytes);
 
     private static void TryDelete(string file)
     {
