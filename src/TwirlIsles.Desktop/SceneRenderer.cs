@@ -407,7 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (ul, ur) = (1, 0);
         }
         ref readonly var w = ref item.World;
-        var tex = textures.Get(sv.sprite);
+        var tex = textures.Get(sv.sprite, out var shape);
         var color = QuadBatch.Premultiplied(sv.color, item.Opacity);
         float margin = TrimMargin(sv, w, cam, item.Depth, size);
         Record?.Quad(tex.Id,
@@ -423,7 +423,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         // Only the strips around what the picture shows: its transparent margins cost fragments and show nothing.
-        var shape = textures.Shape(sv.sprite);
         float iw = 1f / shape.Width, ih = 1f / shape.Height;
         foreach (var strip in shape.Strips(margin))
         {

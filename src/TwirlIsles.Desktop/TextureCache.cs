@@ -11,8 +11,8 @@ namespace TwirlIsles.Desktop;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<int, Texture2D> textures = new();
-    private readonly Dictionary<int, SpriteShape> shapes = new();
+    // Each uploaded image's texture, with where its picture shows anything (measured from its pixels).
+    private readonly Dictionary<int, (Texture2D texture, SpriteShape shape)> textures = new();
     private readonly ConcurrentDictionary<int, Prepared> prepared = new();
     private Texture2D softDot;
 
@@ -21,26 +21,22 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => textures.Count;
 
-    public Texture2D Get(SpriteImage image)
+    public Texture2D Get(SpriteImage image) => Get(image, out _);
+
+    /// <summary>The image's texture, and where its picture shows anything (measured from its pixels when it was uploaded).</summary>
+    public Texture2D Get(SpriteImage image, out SpriteShape shape)
     {
-        if (textures.TryGetValue(image.Id, out var t)) return t;
+        if (textures.TryGetValue(image.Id, out var known))
+        {
+            shape = known.shape;
+            return known.texture;
+        }
         var p = prepared.TryRemove(image.Id, out var ready) ? ready : PrepareNow(image);
-        t = Upload(image.Width, image.Height, p, image.Repeat);
-        textures.Add(image.Id, t);
-        shapes.Add(image.Id, p.Shape);
+        var t = Upload(image.Width, image.Height, p, image.Repeat);
+        textures.Add(image.Id, (t, p.Shape));
+        shape = p.Shape;
         return t;
     }
-
-    /// <summary>Where the picture shows anything, measured from its pixels when it was uploaded.</summary>
-    public SpriteShape Shape(SpriteImage image)
-    {
-        if (shapes.TryGetValue(image.Id, out var shape)) return shape;
-        Get(image);
-        return shapes[image.Id];
-    }
-
-    /// <summary>Whether the image is on the graphics card already.</summary>
-    public bool IsUploaded(SpriteImage image) => textures.ContainsKey(image.Id);
 
     /// <summary>
     /// Does the CPU half of an upload (premultiplying and the mipmap chain) on any thread, so that
@@ -148,9 +144,8 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.texture);
         textures.Clear();
-        shapes.Clear();
         if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
         softDot = default;
     }
