@@ -152,47 +152,38 @@ public sealed class ContentData
         switch (file)
         {
             case "objectives.json":
-                r.List(root, "objectives", c.Objectives, ObjectiveCount, (e, key, o) =>
+                r.List(root, "objectives", c.Objectives, ObjectiveCount, (p, k, o) =>
                 {
-                    r.Object(e, key, (p, k) =>
+                    switch (p.Name.ToLowerInvariant())
                     {
-                        switch (p.Name.ToLowerInvariant())
-                        {
-                            case "prefix": o.prefix = r.Text(p.Value, k, o.prefix, 1, MaxObjectiveText); break;
-                            case "suffix": o.suffix = r.Text(p.Value, k, o.suffix, 0, MaxObjectiveText); break;
-                            case "target": o.target = r.Int(p.Value, k, o.target, 0, MaxObjectiveTarget); break;
-                            case "reward": o.reward = r.Int(p.Value, k, o.reward, 0, MaxObjectiveReward); break;
-                            default: r.Unknown(k); break;
-                        }
-                    });
+                        case "prefix": o.prefix = r.Text(p.Value, k, o.prefix, 1, MaxObjectiveText); break;
+                        case "suffix": o.suffix = r.Text(p.Value, k, o.suffix, 0, MaxObjectiveText); break;
+                        case "target": o.target = r.Int(p.Value, k, o.target, 0, MaxObjectiveTarget); break;
+                        case "reward": o.reward = r.Int(p.Value, k, o.reward, 0, MaxObjectiveReward); break;
+                        default: r.Unknown(k); break;
+                    }
                 });
                 break;
             case "characters.json":
-                r.List(root, "characters", c.Characters, CharacterCount, (e, key, ch) =>
+                r.List(root, "characters", c.Characters, CharacterCount, (p, k, ch) =>
                 {
-                    r.Object(e, key, (p, k) =>
+                    switch (p.Name.ToLowerInvariant())
                     {
-                        switch (p.Name.ToLowerInvariant())
-                        {
-                            case "name": ch.name = r.Text(p.Value, k, ch.name, 1, MaxName); break;
-                            case "unlocked": ch.unlocked = r.Bool(p.Value, k, ch.unlocked); break;
-                            default: r.Unknown(k); break;
-                        }
-                    });
+                        case "name": ch.name = r.Text(p.Value, k, ch.name, 1, MaxName); break;
+                        case "unlocked": ch.unlocked = r.Bool(p.Value, k, ch.unlocked); break;
+                        default: r.Unknown(k); break;
+                    }
                 });
                 break;
             case "environments.json":
-                r.List(root, "environments", c.Environments, EnvironmentCount, (e, key, env) =>
+                r.List(root, "environments", c.Environments, EnvironmentCount, (p, k, env) =>
                 {
-                    r.Object(e, key, (p, k) =>
+                    switch (p.Name.ToLowerInvariant())
                     {
-                        switch (p.Name.ToLowerInvariant())
-                        {
-                            case "name": env.name = r.Text(p.Value, k, env.name, 1, MaxName); break;
-                            case "accent": env.accent = r.Colour(p.Value, k, env.accent); break;
-                            default: r.Unknown(k); break;
-                        }
-                    });
+                        case "name": env.name = r.Text(p.Value, k, env.name, 1, MaxName); break;
+                        case "accent": env.accent = r.Colour(p.Value, k, env.accent); break;
+                        default: r.Unknown(k); break;
+                    }
                 });
                 break;
             case "scene.json":
@@ -286,10 +277,11 @@ public sealed class ContentData
         }
 
         /// <summary>
-        /// Lays a list over the built-in one of <paramref name="length"/> entries, entry by entry: a missing,
-        /// null or damaged entry keeps its built-in values; entries past the last one are ignored.
+        /// Lays a list over the built-in one of <paramref name="length"/> entries, entry by entry, visiting
+        /// each entry's members: a missing, null or damaged entry keeps its built-in values; entries past
+        /// the last one are ignored.
         /// </summary>
-        public void List<T>(JsonElement root, string name, List<T> list, int length, Action<JsonElement, string, T> entry) where T : new()
+        public void List<T>(JsonElement root, string name, List<T> list, int length, Action<JsonProperty, string, T> member) where T : new()
         {
             bool found = false;
             foreach (var p in root.EnumerateObject())
@@ -310,7 +302,8 @@ public sealed class ContentData
                 {
                     if (i >= length) break;
                     while (list.Count <= i) list.Add(new T());
-                    entry(e, $"{name}[{i}]", list[i]);
+                    var item = list[i];
+                    Object(e, $"{name}[{i}]", (q, k) => member(q, k, item));
                     i++;
                 }
                 int n = p.Value.GetArrayLength();
