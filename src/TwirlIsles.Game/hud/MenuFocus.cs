@@ -36,8 +36,14 @@ public sealed class MenuFocus : Component
 
     private GameManager gm;
     private Controls controls;
-    private SceneNode[] mainMenu, gameOver, credits, characterMenu;
-    private SpriteView[] mainMenuFaces, gameOverFaces, creditsFaces, characterMenuFaces;
+    /// <summary>A screen's buttons and, beside each, the picture the ring is sized to.</summary>
+    private sealed class Screen(SceneNode[] buttons, SpriteView[] faces)
+    {
+        public readonly SceneNode[] Buttons = buttons;
+        public readonly SpriteView[] Faces = faces;
+    }
+
+    private Screen mainMenu, gameOver, credits, characterMenu;
     private SceneNode[] current;
     private SpriteView[] currentFaces;
     private int focus;
@@ -55,14 +61,17 @@ public sealed class MenuFocus : Component
         if (ring == null) throw new SceneError("the menu focus needs its ring");
         gm = node.Require<GameManager>();
         controls = node.Require<Controls>();
-        mainMenu = Nodes(MainMenuButtons);
-        gameOver = Nodes(GameOverButtons);
-        credits = Nodes(CreditsButtons);
-        characterMenu = Nodes(CharacterMenuButtons);
-        mainMenuFaces = Faces(mainMenu);
-        gameOverFaces = Faces(gameOver);
-        creditsFaces = Faces(credits);
-        characterMenuFaces = Faces(characterMenu);
+        mainMenu = ScreenOf(MainMenuButtons);
+        gameOver = ScreenOf(GameOverButtons);
+        credits = ScreenOf(CreditsButtons);
+        characterMenu = ScreenOf(CharacterMenuButtons);
+    }
+
+    private Screen ScreenOf(string[] names)
+    {
+        var buttons = new SceneNode[names.Length];
+        for (int i = 0; i < names.Length; i++) buttons[i] = Require(names[i]);
+        return new Screen(buttons, Faces(buttons));
     }
 
     /// <summary>The picture the ring is sized to: the button's own, or (the character menu's OK) its child's.</summary>
@@ -78,13 +87,6 @@ public sealed class MenuFocus : Component
         return faces;
     }
 
-    private SceneNode[] Nodes(string[] names)
-    {
-        var list = new SceneNode[names.Length];
-        for (int i = 0; i < names.Length; i++) list[i] = Require(names[i]);
-        return list;
-    }
-
     protected override void Start() => ring.node.SetActive(false);
 
     protected override void Update()
@@ -95,11 +97,11 @@ public sealed class MenuFocus : Component
         if (input.AnyPress) usingKeys = true;
 
         var stage = gm.gameStage;
-        var list = ScreenButtons(stage);
-        if (list != current || stage != shownStage)
+        if (stage != shownStage)
         {
-            current = list;
-            currentFaces = list == mainMenu ? mainMenuFaces : list == gameOver ? gameOverFaces : list == credits ? creditsFaces : characterMenuFaces;
+            var screen = ScreenOn(stage);
+            current = screen?.Buttons;
+            currentFaces = screen?.Faces;
             shownStage = stage;
             focus = 0;
         }
@@ -107,7 +109,7 @@ public sealed class MenuFocus : Component
         PlaceRing();
     }
 
-    private SceneNode[] ScreenButtons(GameStage stage) => stage switch
+    private Screen ScreenOn(GameStage stage) => stage switch
     {
         GameStage.Menu => mainMenu,
         GameStage.GameOver => gameOver,
@@ -127,7 +129,7 @@ public sealed class MenuFocus : Component
             return;
         }
         // The way back from the game-over panel is its home button; the credits read their own back key.
-        if (stage == GameStage.GameOver && NavKeys.Back(input)) controls.PressByKey(gameOver[1]);
+        if (stage == GameStage.GameOver && NavKeys.Back(input)) controls.PressByKey(gameOver.Buttons[1]);
     }
 
     /// <summary>Moves the focus to the nearest shown button in the direction (dx right, dy up); stays where it is if none.</summary>
