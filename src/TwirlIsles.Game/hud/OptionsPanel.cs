@@ -389,7 +389,7 @@ public sealed class OptionsPanel : Component
                 break;
             case Item.Music:
             case Item.Effects:
-                float v = item == Item.Music ? Settings.musicVolume : Settings.effectsVolume;
+                float v = Volume(item);
                 float next = PlayerSettings.Step(v, direction);
                 if (wrap && next == v) next = direction > 0 ? 0 : 1;
                 SetVolume(item, next);
@@ -410,7 +410,7 @@ public sealed class OptionsPanel : Component
             case Item.Music:
             case Item.Effects:
                 if (direction == 0) return;
-                SetVolume(item, PlayerSettings.Step(item == Item.Music ? Settings.musicVolume : Settings.effectsVolume, direction));
+                SetVolume(item, PlayerSettings.Step(Volume(item), direction));
                 break;
             case Item.Fullscreen:
             {
@@ -433,6 +433,8 @@ public sealed class OptionsPanel : Component
             }
         }
     }
+
+    private float Volume(Item item) => item == Item.Music ? Settings.musicVolume : Settings.effectsVolume;
 
     private void SetVolume(Item item, float v)
     {
