@@ -6,15 +6,23 @@ using TwirlIsles.Game.Replays;
 // ReplayCheck --describe FILE: the state a replay ends in, field by field (to find where two builds part).
 if (args.Length == 2 && args[0] == "--describe")
 {
-    Replay.TryParse(File.ReadAllBytes(args[1]), out var r, out _);
-    ReplayPlayer.TryStart(r, new TwirlIsles.Game.Host.GameOptions(), false, out var p, out _);
+    string error = null;
+    ReplayPlayer p = null;
+    if (!File.Exists(args[1])) error = "no such file";
+    else if (Replay.TryParse(File.ReadAllBytes(args[1]), out var r, out error))
+        ReplayPlayer.TryStart(r, new TwirlIsles.Game.Host.GameOptions(), false, out p, out error);
+    if (p == null)
+    {
+        Console.Error.WriteLine($"{args[1]}: {error ?? "cannot be played"}");
+        return 1;
+    }
     p.PlayToEnd();
     foreach (var l in p.DescribeState()) Console.WriteLine(l);
     return 0;
 }
 if (args.Length != 1 || !Directory.Exists(args[0]))
 {
-    Console.Error.WriteLine("usage: ReplayCheck FOLDER");
+    Console.Error.WriteLine("usage: ReplayCheck FOLDER | ReplayCheck --describe FILE");
     return 2;
 }
 bool optimized = typeof(Replay).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
