@@ -112,10 +112,14 @@ public sealed class RunState
         }
     }
 
+    /// <summary>The bytes a fingerprint is taken over, kept for the next one (a recorder takes one at every crash).</summary>
+    private ByteWriter hashBytes;
+
     /// <summary>A 64-bit fingerprint of the whole state (FNV-1a over its bytes).</summary>
     public ulong Hash()
     {
-        var w = new ByteWriter(8192);
+        var w = hashBytes ??= new ByteWriter(8192);
+        w.Clear();
         Write(w, forHash: true);
         return Fnv64(w.Span);
     }
