@@ -144,7 +144,7 @@ public sealed partial class HUD
                 goGoldIconTr.localPosition = Vec3.Lerp(goldIconPos, iconMid, t);
                 break;
             case last:
-                t = Linear(ref gameOverTimer, 13);
+                Linear(ref gameOverTimer, 13);
                 t = MathF.Sin(gameOverTimer * MathF.PI / 2);
                 goldRewardTr.localPosition = Vec3.Lerp(rewardMid, goldRewardEndPos, t);
                 goldReward.color = Rgba.Lerp(Rgba.white, transparent, t);
