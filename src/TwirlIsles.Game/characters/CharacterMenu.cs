@@ -328,7 +328,7 @@ public sealed class CharacterMenu : Component
         // Gold is never spent that the player does not have.
         if (method < 0 || (method == MethodGold && gm.gold < price)) return;
 
-        hud.MakeUIEffect("CU");
+        hud.MakeUIEffect(HUD.UnlockedEffect);
         charSelectedOriginal = charSelected;
         sfx.PlaySound(Sfx.Unlocked);
         switch (method)

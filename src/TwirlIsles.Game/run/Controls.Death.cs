@@ -77,7 +77,7 @@ public sealed partial class Controls
             tutorial = false;
             gm.highscore = score;
             newHighscore = true;
-            gm.hud.MakeUIEffect("HS");
+            gm.hud.MakeUIEffect(HUD.HighscoreEffect);
             sfx.PlaySound(Sfx.NewHighscore);
         }
         else sfx.PlayMusicSound(Sting.GameOver);
