@@ -72,8 +72,7 @@ public sealed partial class Controls
         if (!ButtonsLive(stage) || (stage == GameStage.GameOver && (respawnWhenReady || backWhenReady))) return;
         var over = PointTest(touch.position);
         if (over == null) return;
-        var code = stage == GameStage.Menu ? MenuButton(over) : stage == GameStage.GameOver ? GameOverButton(over) : CreditsButton(over);
-        Press(touch, over, code);
+        Press(touch, over, ButtonOn(stage, over));
     }
 
     private void Press(Touch touch, SceneNode node, ButtonCode code)
@@ -135,7 +134,7 @@ public sealed partial class Controls
     {
         var stage = gm.gameStage;
         if (!KeysLiveOn(stage) || button == null) return false;
-        var code = stage == GameStage.Menu ? MenuButton(button) : stage == GameStage.GameOver ? GameOverButton(button) : CreditsButton(button);
+        var code = ButtonOn(stage, button);
         if (code == ButtonCode.None) return false;
         sfx.PlaySound(Sfx.Button);
         if (RedrawBeforeAction(code)) Release(code);
@@ -174,6 +173,10 @@ public sealed partial class Controls
 
     private static bool RedrawBeforeAction(ButtonCode code) =>
         code == ButtonCode.GoAchievements || code == ButtonCode.GoLeaderboard || code == ButtonCode.GoTwitter || code == ButtonCode.GoFacebook || code == ButtonCode.BackToMenu;
+
+    /// <summary>The code of a node among the buttons of this stage's screen (the menu, the game-over panel or the credits).</summary>
+    private ButtonCode ButtonOn(GameStage stage, SceneNode n) =>
+        stage == GameStage.Menu ? MenuButton(n) : stage == GameStage.GameOver ? GameOverButton(n) : CreditsButton(n);
 
     private ButtonCode MenuButton(SceneNode n) =>
         n == mmStart ? ButtonCode.Start : n == mmInfo ? ButtonCode.Info : n == mmSound ? ButtonCode.Sound : n == mmCharacter ? ButtonCode.Character
