@@ -4,7 +4,7 @@ using TwirlIsles.Game.Hub;
 namespace TwirlIsles.Game.Course;
 
 /// <summary>The one warning sign, put on the tile before a five-unit cliff drop.</summary>
-public sealed class Cliff : Component
+public sealed partial class Cliff : Component
 {
     private GameManager gm;
     public SceneNode tr;

@@ -8,7 +8,7 @@ namespace TwirlIsles.Game.Course;
 /// A pooled gold nugget: it bobs on its tile (or on the bridge) until collected, then flies in 0.2 s to
 /// the gold counter in the corner of the moving view, credits one gold and returns to the pool.
 /// </summary>
-public sealed class Gold : Component
+public sealed partial class Gold : Component
 {
     private const string IdleClip = "Idle";
     private int idleClip;

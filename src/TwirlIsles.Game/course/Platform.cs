@@ -8,7 +8,7 @@ namespace TwirlIsles.Game.Course;
 /// shrinks when the run ends, and whose top part carries whatever stands on the tile (vegetation, a
 /// nugget, the bridge, the sign, a water piece). The tile remembers which pooled objects it carries.
 /// </summary>
-public sealed class Platform : Component
+public sealed partial class Platform : Component
 {
     /// <summary>Values of <see cref="GrowState"/>: the phases of the bottom part's scale animation.</summary>
     public const int Idle = 0, Shrink = 3, BounceDown = 4, BounceUp = 5, Settle = 6;

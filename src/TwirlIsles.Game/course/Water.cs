@@ -8,7 +8,7 @@ namespace TwirlIsles.Game.Course;
 /// The water run: a stream laid piece by piece over consecutive tiles (a start piece, flat or falling
 /// middle pieces, an end piece) as the course brings tiles to the front. Only one run exists at a time.
 /// </summary>
-public sealed class Water : Component
+public sealed partial class Water : Component
 {
     private GameManager gm;
     private AudioChannel sfx;

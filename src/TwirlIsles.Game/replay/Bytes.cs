@@ -44,6 +44,30 @@ public sealed class ByteWriter
 
     public void VarInt(long v) => VarUInt((ulong)((v << 1) ^ (v >> 63)));
 
+    /// <summary>An array as its length and its elements; an array not made yet reads as empty.</summary>
+    public void Ints(int[] a)
+    {
+        if (a == null) { VarUInt(0); return; }
+        VarUInt((uint)a.Length);
+        foreach (int e in a) VarInt(e);
+    }
+
+    /// <inheritdoc cref="Ints"/>
+    public void Bools(bool[] a)
+    {
+        if (a == null) { VarUInt(0); return; }
+        VarUInt((uint)a.Length);
+        foreach (bool e in a) Bool(e);
+    }
+
+    /// <inheritdoc cref="Ints"/>
+    public void Floats(float[] a)
+    {
+        if (a == null) { VarUInt(0); return; }
+        VarUInt((uint)a.Length);
+        foreach (float e in a) F32(e);
+    }
+
     public void Text(string s)
     {
         var bytes = Encoding.UTF8.GetBytes(s);

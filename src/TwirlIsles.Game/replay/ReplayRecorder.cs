@@ -8,7 +8,8 @@ namespace TwirlIsles.Game.Replays;
 /// run takes off it writes down the run's whole state, then each frame's time and inputs, and at the
 /// crash it hands over the finished <see cref="Replay"/>. The guided first run, scripted around its
 /// hints, is not recorded. Recording a frame allocates nothing; the buffers are made for long runs
-/// up front and only grow past them.
+/// up front and only grow past them. The replay handed over at a crash is the one thing made then
+/// (its own copy of the buffers, for the file it is kept in), and only when someone listens for it.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -30,8 +31,8 @@ public sealed class ReplayRecorder
     /// <summary>Raised at the end of the crash frame with the finished replay.</summary>
     public event Action<Replay> RunRecorded;
 
-    /// <summary>The last replay finished in this session, or null.</summary>
-    public Replay Last { get; private set; }
+    /// <summary>What the last finished recording reached (its claimed outcome), or the default before one.</summary>
+    public RunOutcome LastOutcome { get; private set; }
 
     public bool Recording => recording;
 
@@ -106,7 +107,10 @@ public sealed class ReplayRecorder
     private void Finish()
     {
         inputStart[frames] = inputCount;
-        var replay = new Replay
+        LastOutcome = ReplayPlayer.OutcomeOf(refs, state, frames);
+        var listeners = RunRecorded;
+        if (listeners == null) return;
+        listeners(new Replay
         {
             Character = character, Theme = theme, HighscoreBefore = highscore, GoldBefore = gold,
             Objective = objective, ObjectiveTarget = objectiveTarget,
@@ -114,9 +118,7 @@ public sealed class ReplayRecorder
             FrameTimes = times.AsSpan(0, frames).ToArray(),
             InputStart = inputStart.AsSpan(0, frames + 1).ToArray(),
             Inputs = inputs.AsSpan(0, inputCount).ToArray(),
-            Claimed = ReplayPlayer.OutcomeOf(refs, state, frames),
-        };
-        Last = replay;
-        RunRecorded?.Invoke(replay);
+            Claimed = LastOutcome,
+        });
     }
 }

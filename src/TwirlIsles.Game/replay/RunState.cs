@@ -7,6 +7,12 @@ using TwirlIsles.Game.Scenes;
 
 namespace TwirlIsles.Game.Replays;
 
+/// <summary>One of the run's objects whose fields the run state holds; RunStateParts.cs writes each.</summary>
+internal interface IRunStatePart
+{
+    void WriteRunState(ByteWriter w);
+}
+
 /// <summary>
 /// Everything a run depends on at one moment, as bytes: the random generator, the clock's time scale,
 /// every plain field of the run controller, the hub, the tiles, the nuggets, the water run and the sign,
@@ -16,7 +22,10 @@ namespace TwirlIsles.Game.Replays;
 /// <remarks>
 /// The fields are found once per type by reflection and written in name order, so nothing is left out
 /// when the run's code gains a field; <see cref="SimulationId"/> names that layout, and a replay made
-/// with another one is refused rather than played wrongly. One instance belongs to one scene.
+/// with another one is refused rather than played wrongly. Writing goes through plain code made from
+/// that layout (RunStateParts.cs, see <see cref="PartsSource"/>), so taking the state at a take-off or
+/// a fingerprint at a crash boxes nothing and allocates nothing; reading a state back, once per watched
+/// or checked replay, stays with reflection. One instance belongs to one scene.
 /// </remarks>
 public sealed class RunState
 {
@@ -40,7 +49,7 @@ public sealed class RunState
 
     private readonly Scene scene;
     private readonly SceneRefs refs;
-    private readonly object[] parts;
+    private readonly IRunStatePart[] parts;
     private readonly SceneNode[] nodes;
     private readonly Gold[] nuggetOf;
     private readonly Dictionary<SceneNode, int> nodeIndex = new();
@@ -52,7 +61,7 @@ public sealed class RunState
         scene = refs.Scene;
         var gm = refs.GameManager;
         var c = refs.Controls;
-        var list = new List<object> { c, gm, gm.water, gm.cliff, refs.Hud };
+        var list = new List<IRunStatePart> { c, gm, gm.water, gm.cliff, refs.Hud };
         list.AddRange(c.platform);
         list.AddRange(gm.goldNugget);
         parts = list.ToArray();
@@ -95,7 +104,7 @@ public sealed class RunState
         w.U32(a); w.U32(b); w.U32(cc); w.U32(d);
         w.F32(scene.Clock.TimeScale);
         w.VarUInt((uint)parts.Length);
-        foreach (var part in parts) WriteFields(w, part);
+        foreach (var part in parts) part.WriteRunState(w);
         w.VarUInt((uint)nodes.Length);
         for (int i = 0; i < nodes.Length; i++)
         {
@@ -141,29 +150,6 @@ public sealed class RunState
         foreach (var n in nodes)
             lines.Add($"node {n.Name} parent={n.Parent?.Name} active={n.ActiveSelf} p={n.localPosition} e={n.localEulerAngles} s={n.localScale}");
         return lines;
-    }
-
-    private static void WriteFields(ByteWriter w, object part)
-    {
-        foreach (var f in FieldsByType[part.GetType()])
-        {
-            object v = f.GetValue(part);
-            switch (v)
-            {
-                case bool x: w.Bool(x); break;
-                case float x: w.F32(x); break;
-                case double x: w.U64((ulong)BitConverter.DoubleToInt64Bits(x)); break;
-                case int x: w.VarInt(x); break;
-                case long x: w.U64((ulong)x); break;
-                case Vec2 x: w.F32(x.x); w.F32(x.y); break;
-                case Vec3 x: w.Vec3(x); break;
-                case int[] x: w.VarUInt((uint)x.Length); foreach (var e in x) w.VarInt(e); break;
-                case bool[] x: w.VarUInt((uint)x.Length); foreach (var e in x) w.Bool(e); break;
-                case float[] x: w.VarUInt((uint)x.Length); foreach (var e in x) w.F32(e); break;
-                case null: w.VarUInt(0); break; // an array not made yet reads as empty
-                default: w.VarInt(Convert.ToInt32(v)); break; // an enum
-            }
-        }
     }
 
     // ---- reading -------------------------------------------------------------------------------------
@@ -294,6 +280,51 @@ public sealed class RunState
             map[type] = list.ToArray();
         }
         return map;
+    }
+
+    /// <summary>The fields of one of the run's types that its state holds, in the order they are written.</summary>
+    internal static IReadOnlyList<FieldInfo> FieldsOf(Type type) => FieldsByType[type];
+
+    /// <summary>The types whose fields make up the run's state.</summary>
+    internal static IReadOnlyList<Type> PartTypes => StateTypes;
+
+    /// <summary>
+    /// The text of RunStateParts.cs: for each of the run's types, the code that writes its fields in the
+    /// layout's order. A test keeps the file equal to this text, so a field added to the run is written too.
+    /// </summary>
+    internal static string PartsSource()
+    {
+        var s = new System.Text.StringBuilder();
+        s.Append("// Made by RunState.PartsSource from the run's fields; do not edit by hand (RunStateLayoutTests says how to remake it).\n");
+        s.Append("using TwirlIsles.Game.Replays;\n");
+        foreach (var type in StateTypes)
+        {
+            s.Append('\n').Append("namespace ").Append(type.Namespace).Append("\n{\n");
+            s.Append("    partial class ").Append(type.Name).Append(" : IRunStatePart\n    {\n");
+            s.Append("        void IRunStatePart.WriteRunState(ByteWriter w)\n        {\n");
+            foreach (var f in FieldsByType[type]) s.Append("            ").Append(WriteStatement(f)).Append('\n');
+            s.Append("        }\n    }\n}\n");
+        }
+        return s.ToString();
+    }
+
+    /// <summary>The statement that writes one field, in the encoding <see cref="Read"/> reads.</summary>
+    private static string WriteStatement(FieldInfo f)
+    {
+        var t = f.FieldType;
+        string x = "this." + f.Name;
+        if (t == typeof(bool)) return $"w.Bool({x});";
+        if (t == typeof(float)) return $"w.F32({x});";
+        if (t == typeof(double)) return $"w.U64((ulong)System.BitConverter.DoubleToInt64Bits({x}));";
+        if (t == typeof(int)) return $"w.VarInt({x});";
+        if (t == typeof(long)) return $"w.U64((ulong){x});";
+        if (t == typeof(Vec2)) return $"w.F32({x}.x); w.F32({x}.y);";
+        if (t == typeof(Vec3)) return $"w.Vec3({x});";
+        if (t == typeof(int[])) return $"w.Ints({x});";
+        if (t == typeof(bool[])) return $"w.Bools({x});";
+        if (t == typeof(float[])) return $"w.Floats({x});";
+        if (t.IsEnum) return $"w.VarInt((int){x});";
+        throw new InvalidOperationException($"{f.DeclaringType.Name}.{f.Name} has a type the run's state does not hold");
     }
 
     private static bool Stored(Type t) =>
