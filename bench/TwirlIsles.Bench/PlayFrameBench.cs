@@ -9,7 +9,11 @@ namespace TwirlIsles.Bench;
 /// panel and playing again, with every run's score started past 10 000 so the readouts show numbers the
 /// cached texts do not hold. Each frame is timed (the game's frame alone) and its bytes counted (the
 /// whole loop, the bot's part included; the service and advert clients do nothing and keep nothing), and filed by what the player sees in it: steady play, the slow
-/// motion of a crash, the crash (its first frame and the fall), the game-over panel, the drop-in of the next run.
+/// motion of a crash, the crash (its first frame and the fall), the game-over panel (with the press of play
+/// again), the drop-in of the next run. For each: the bytes per frame, and the frames that allocate at all
+/// with the most one of them took. Played twice: as the bench's bare session, and with the runs' replays
+/// kept in a folder as the desktop game keeps them (the crash frame then hands each replay over in its own
+/// copy; packing and writing it happen on another thread, which these counts do not see).
 /// </summary>
 public sealed class PlayFrameBench : IBench
 {
@@ -23,12 +27,21 @@ public sealed class PlayFrameBench : IBench
 
     public void Run(BenchReport report)
     {
+        Measure(report, "", null);
+        string folder = Path.Combine(Path.GetTempPath(), "twirl-bench-replays-" + Environment.ProcessId);
+        try { Measure(report, "replays kept, ", folder); }
+        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
+
+    private static void Measure(BenchReport report, string label, string replayFolder)
+    {
         var settings = new Engine.MemorySettingsStore();
         settings.SetString("stats", "250|0|0|0|2|1|1|1");
         var game = HeadlessGame.Create(seed: 11, settings: settings, recordSounds: false, configure: o =>
         {
             o.GameServices = new QuietServices();
             o.Ads = new QuietAds();
+            o.ReplayFolder = replayFolder;
         });
         var bot = new Bot(game, seed: 3) { SuperJumpChance = 0.4f, CrashAfterJumps = 60 };
         if (!bot.StepUntil(() => game.Hub.gameStage == GameStage.Playing, 2000))
@@ -38,6 +51,8 @@ public sealed class PlayFrameBench : IBench
         var times = new List<double>[kinds];
         var bytes = new long[kinds];
         var frames = new long[kinds];
+        var allocating = new long[kinds];
+        var worst = new long[kinds];
         var medians = new double[kinds][];
         for (int k = 0; k < kinds; k++) { times[k] = new List<double>(FramesPerRound); medians[k] = new double[BenchReport.Rounds]; }
         int runsSeen = bot.RunsStarted;
@@ -69,6 +84,8 @@ public sealed class PlayFrameBench : IBench
             times[(int)kind].Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
             bytes[(int)kind] += used;
             frames[(int)kind]++;
+            if (used > 0) allocating[(int)kind]++;
+            worst[(int)kind] = Math.Max(worst[(int)kind], used);
         }
 
         BenchReport.Warm(1200, () => Frame(false));
@@ -86,10 +103,11 @@ public sealed class PlayFrameBench : IBench
         {
             if (frames[k] == 0) continue;
             string name = ((Kind)k).ToString();
-            report.AddSpread($"{name}: median µs/frame (game logic)", medians[k].Where(m => !double.IsNaN(m)).ToArray());
-            report.Add($"{name}: bytes/frame (game and bot)", $"{bytes[k] / (double)frames[k]:0.##} over {frames[k]} frames");
+            if (label.Length == 0) report.AddSpread($"{name}: median µs/frame (game logic)", medians[k].Where(m => !double.IsNaN(m)).ToArray());
+            report.Add($"{label}{name}: bytes/frame (game and bot)", $"{bytes[k] / (double)frames[k]:0.##} over {frames[k]} frames");
+            report.Add($"{label}{name}: frames allocating, most bytes in one", $"{allocating[k]}, {worst[k]}");
         }
-        report.Add("runs started / highest score shown", $"{bot.RunsStarted} / {maxScore}");
+        report.Add($"{label}runs started / highest score shown", $"{bot.RunsStarted} / {maxScore}");
     }
 
     private static Kind KindOf(HeadlessGame game)

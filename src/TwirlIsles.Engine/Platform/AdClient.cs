@@ -3,7 +3,10 @@ namespace TwirlIsles.Engine;
 /// <summary>An advert request built with no options (no keywords, targeting or test devices).</summary>
 public sealed class AdRequest
 {
-    public static AdRequest Plain() => new();
+    private static readonly AdRequest PlainRequest = new();
+
+    /// <summary>A request with nothing in it; it holds nothing, so one serves every advert.</summary>
+    public static AdRequest Plain() => PlainRequest;
 }
 
 /// <summary>One full-screen interstitial advert.</summary>

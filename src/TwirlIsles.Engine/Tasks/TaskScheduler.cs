@@ -12,10 +12,24 @@ public sealed class TaskScheduler
 
     public int RunningCount => tasks.Count;
 
+    /// <summary>
+    /// Starts a routine: its first step runs now. A <see cref="Routine"/> starts again from its beginning
+    /// in the task it ran as before, so starting it allocates nothing; it must have ended first.
+    /// </summary>
     public FrameTask Start(IEnumerator<Wait> routine)
     {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
-        var task = new FrameTask { routine = routine, running = true };
+        FrameTask task;
+        if (routine is Routine reusable)
+        {
+            if (reusable.IsRunning) throw new InvalidOperationException("a routine was started again while it was still running");
+            reusable.Reset();
+            reusable.claimed = false;
+            task = reusable.task;
+        }
+        else task = new FrameTask();
+        task.routine = routine;
+        task.running = true;
         if (Step(task)) tasks.Add(task);
         return task;
     }

@@ -160,8 +160,13 @@ public sealed class HeadlessGame
     public Vec2 ScreenPointOf(SceneNode node)
     {
         CameraView cam = null;
-        foreach (var c in Scene.Cameras)
+        // By index: the bot finds buttons this way between runs, and a list's enumerator would be made each time.
+        var cameras = Scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.cullingMask.Contains(node.Layer) && (cam == null || c.depth > cam.depth)) cam = c;
+        }
         cam ??= Refs.MainCameraView;
         var p = cam.WorldToScreenPoint(node.position);
         return new Vec2(p.x, p.y);

@@ -176,34 +176,26 @@ public sealed partial class GameManager : Component
     /// </summary>
     public void SaveStats(StatsPart whichStats)
     {
-        var fields = SavedRecord.Split(scene.Settings.GetString(StatsKey, SaveDefaultStats), SaveDefaultStats);
-        // A damaged record gets its unreadable fields back from what the game holds now.
-        SavedRecord.Repair(fields, highscore, gold, characterMenu.charSelected, currentObjective, soundLvl, sjLevel, rsLevel);
-        switch (whichStats)
+        // Field 0 highscore, 1 gold, 2 character, 3 objective, 4 sound level, 5 and 6 the objective levels.
+        uint set = whichStats switch
         {
-            case StatsPart.All:
-                fields[0] = SavedRecord.Int(highscore);
-                fields[1] = SavedRecord.Int(gold);
-                fields[2] = SavedRecord.Int(characterMenu.charSelected);
-                fields[3] = SavedRecord.Int(currentObjective);
-                fields[4] = SavedRecord.Int(soundLvl);
-                fields[5] = SavedRecord.Int(sjLevel);
-                fields[6] = SavedRecord.Int(rsLevel);
-                break;
-            case StatsPart.Unlock:
-                fields[1] = SavedRecord.Int(gold);
-                fields[2] = SavedRecord.Int(characterMenu.charSelected);
-                break;
-            case StatsPart.Selection:
-                fields[2] = SavedRecord.Int(characterMenu.charSelected);
-                break;
-            case StatsPart.SoundLevel:
-                fields[4] = SavedRecord.Int(soundLvl);
-                break;
-        }
-        scene.Settings.SetString(StatsKey, string.Join("|", fields));
+            StatsPart.All => 0b111_1111,
+            StatsPart.Unlock => 0b000_0110,
+            StatsPart.Selection => 0b000_0100,
+            StatsPart.SoundLevel => 0b001_0000,
+            _ => 0,
+        };
+        Span<int> current = stackalloc int[] { highscore, gold, characterMenu.charSelected, currentObjective, soundLvl, sjLevel, rsLevel };
+        // A damaged record gets its unreadable fields back from what the game holds now.
+        string stored = scene.Settings.GetString(StatsKey, SaveDefaultStats);
+        recordText.Build(stored, SaveDefaultStats, current, set);
+        // The same record is written again as it was, without making a new text.
+        scene.Settings.SetString(StatsKey, recordText.Text.SequenceEqual(stored) ? stored : new string(recordText.Text));
         if (whichStats == StatsPart.Unlock) SaveUnlockedCharacters();
     }
+
+    /// <summary>Where <see cref="SaveStats"/> writes the record before it is stored.</summary>
+    private readonly SavedRecord.Rewriter recordText = new();
 
     /// <summary>
     /// Writes "uc": "1" or "0" per character in index order. A record written by a later version of the

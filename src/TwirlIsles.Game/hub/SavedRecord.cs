@@ -22,6 +22,12 @@ public static class SavedRecord
     public static bool TryInt(string field, out int value) =>
         int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
+    public static bool TryInt(ReadOnlySpan<char> field, out int value) =>
+        int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Fields of a record that <see cref="Repair"/> keeps readable.</summary>
+    public const int RepairedFields = 8;
+
     /// <summary>Field <paramref name="index"/> as an integer, or <paramref name="fallback"/> when it is missing or unreadable.</summary>
     public static int Field(string[] fields, int index, int fallback) =>
         index < fields.Length && TryInt(fields[index], out int v) ? v : fallback;
@@ -35,6 +41,77 @@ public static class SavedRecord
         {
             if (TryInt(fields[i], out _)) continue;
             fields[i] = i < current.Length ? Int(current[i]) : "1";
+        }
+    }
+
+    /// <summary>
+    /// Rewrites a record in a buffer it keeps, making no strings: the stored record's fields (padded with
+    /// the default's), the unreadable ones among the first eight repaired from the game's values as
+    /// <see cref="Repair"/> does, and the fields chosen set to the game's values; the rest are kept as
+    /// they are (a later version's fields survive). The text is the same as splitting, repairing, setting
+    /// and joining the record gives.
+    /// </summary>
+    public sealed class Rewriter
+    {
+        private char[] buffer = new char[64];
+        private int length;
+
+        public ReadOnlySpan<char> Text => buffer.AsSpan(0, length);
+
+        /// <param name="current">The game's value of each field, from field 0.</param>
+        /// <param name="set">Bit i set: field i takes its value from <paramref name="current"/>.</param>
+        public void Build(string stored, string defaultText, ReadOnlySpan<int> current, uint set)
+        {
+            length = 0;
+            ReadOnlySpan<char> rest = stored ?? "", defaults = defaultText;
+            int storedFields = rest.Count('|') + 1, fields = Math.Max(storedFields, defaults.Count('|') + 1);
+            for (int i = 0; i < fields; i++)
+            {
+                var fallback = Take(ref defaults);
+                var field = i < storedFields ? Take(ref rest) : fallback;
+                if (i > 0) Append("|");
+                if (i < current.Length && (set >> i & 1) != 0) AppendInt(current[i]);
+                else if (i < RepairedFields && !TryInt(field, out _))
+                {
+                    if (i < current.Length) AppendInt(current[i]);
+                    else Append("1");
+                }
+                else Append(field);
+            }
+        }
+
+        /// <summary>The field up to the next "|" (the rest moves past it).</summary>
+        private static ReadOnlySpan<char> Take(ref ReadOnlySpan<char> rest)
+        {
+            int bar = rest.IndexOf('|');
+            if (bar < 0)
+            {
+                var last = rest;
+                rest = default;
+                return last;
+            }
+            var field = rest[..bar];
+            rest = rest[(bar + 1)..];
+            return field;
+        }
+
+        private void Append(ReadOnlySpan<char> text)
+        {
+            Room(text.Length);
+            text.CopyTo(buffer.AsSpan(length));
+            length += text.Length;
+        }
+
+        private void AppendInt(int v)
+        {
+            Room(11);
+            v.TryFormat(buffer.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
+            length += written;
+        }
+
+        private void Room(int n)
+        {
+            if (length + n > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + n));
         }
     }
 

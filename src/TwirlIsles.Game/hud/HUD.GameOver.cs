@@ -30,13 +30,30 @@ public sealed partial class HUD
         gm.LeaderboardScore(GameManager.BoardScore, score);
     }
 
-    private IEnumerator<Wait> FinalScore()
+    private IEnumerator<Wait> FinalScore() => finalScores.Next();
+
+    private readonly RoutinePool<FinalScoreReveal> finalScores;
+
+    /// <summary>The score reveal begins at once; the panel opens 0.4 s later.</summary>
+    private sealed class FinalScoreReveal : Routine
     {
-        gameOverState = GoReveal;
-        gameOverSubState = 0;
-        gameOverTimer = 0;
-        yield return Wait.Seconds(0.4f);
-        StartTask(ToggleMenu(MenuType.GameOver, true));
+        private readonly HUD hud;
+
+        public FinalScoreReveal(HUD hud) => this.hud = hud;
+
+        protected override bool Step(int call, out Wait wait)
+        {
+            wait = Wait.Seconds(0.4f);
+            if (call > 0)
+            {
+                hud.StartTask(hud.ToggleMenu(MenuType.GameOver, true));
+                return false;
+            }
+            hud.gameOverState = GoReveal;
+            hud.gameOverSubState = 0;
+            hud.gameOverTimer = 0;
+            return true;
+        }
     }
 
     /// <summary>Fills the high-score line ("EW!" before anything was scored, "HIGHSCORE!" for a new best) and the score.</summary>

@@ -44,86 +44,155 @@ public sealed partial class HUD
     /// Shows (toggle true) or hides a screen; any other type does nothing. The caller starts the task; its first step runs at once.
     /// Only showing the main menu or the game-over panel unfreezes the buttons, once the screen is in.
     /// </summary>
-    public IEnumerator<Wait> ToggleMenu(MenuType menuType, bool toggle)
+    public IEnumerator<Wait> ToggleMenu(MenuType menuType, bool toggle) => menuToggles.Next().For(menuType, toggle);
+
+    private readonly RoutinePool<MenuToggle> menuToggles;
+
+    public HUD()
     {
+        // Screens change two or three at a time (the title with the main menu, the panel closing as a run starts).
+        menuToggles = new RoutinePool<MenuToggle>(() => new MenuToggle(this), ready: 3);
+        finalScores = new RoutinePool<FinalScoreReveal>(() => new FinalScoreReveal(this));
+    }
+
+    /// <summary>A screen shown or hidden, as a reusable task: each call of <see cref="ToggleStep"/> runs up to its next wait.</summary>
+    private sealed class MenuToggle : Routine
+    {
+        private readonly HUD hud;
+        private MenuType menu;
+        private bool show;
+
+        public MenuToggle(HUD hud) => this.hud = hud;
+
+        public MenuToggle For(MenuType menuType, bool toggle)
+        {
+            menu = menuType;
+            show = toggle;
+            return this;
+        }
+
+        protected override bool Step(int call, out Wait wait) => hud.ToggleStep(menu, show, call, out wait);
+    }
+
+    /// <summary>Step <paramref name="call"/> of showing or hiding a screen; false once the change is done.</summary>
+    private bool ToggleStep(MenuType menuType, bool toggle, int call, out Wait wait)
+    {
+        wait = default;
         switch (menuType)
         {
             case MenuType.Main when toggle:
-                mainMenu.SetActive(true);
-                mainMenuAnim.SetTrigger(mainMenuFades.fadeIn);
-                yield return Wait.Seconds(0.3f);
+                if (call == 0)
+                {
+                    mainMenu.SetActive(true);
+                    mainMenuAnim.SetTrigger(mainMenuFades.fadeIn);
+                    wait = Wait.Seconds(0.3f);
+                    return true;
+                }
                 gm.controls.freezeBtns = false;
-                break;
+                return false;
             case MenuType.Main:
-                titleAnim.SetTrigger(titleFades.fadeOut);
-                mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
-                yield return Wait.Seconds(0.25f);
+                if (call == 0)
+                {
+                    titleAnim.SetTrigger(titleFades.fadeOut);
+                    mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
+                    wait = Wait.Seconds(0.25f);
+                    return true;
+                }
                 title.SetActive(false);
                 mainMenu.SetActive(false);
                 // A theme chosen in the character menu shows in the next run's overlay.
                 super.sprite = superSprite[CurrentEnvironment];
-                break;
+                return false;
             case MenuType.GameOver when toggle:
-                goMenu.SetActive(true);
-                highscoreTransparent = EnvironmentAccent.WithAlpha(0);
-                EndBadges();
-                SetScores(gm.highscore, gm.controls.score);
-                yield return Wait.Seconds(0.3f);
-                goMenuAnim.SetTrigger(goMenuFades.fadeIn);
-                yield return Wait.Seconds(0.2f);
+                if (call == 0)
+                {
+                    goMenu.SetActive(true);
+                    highscoreTransparent = EnvironmentAccent.WithAlpha(0);
+                    EndBadges();
+                    SetScores(gm.highscore, gm.controls.score);
+                    wait = Wait.Seconds(0.3f);
+                    return true;
+                }
+                if (call == 1)
+                {
+                    goMenuAnim.SetTrigger(goMenuFades.fadeIn);
+                    wait = Wait.Seconds(0.2f);
+                    return true;
+                }
                 gm.controls.freezeBtns = false;
-                break;
+                return false;
             case MenuType.GameOver:
-                goMenuAnim.SetTrigger(goMenuFades.fadeOut);
-                yield return Wait.Seconds(0.5f);
+                if (call == 0)
+                {
+                    goMenuAnim.SetTrigger(goMenuFades.fadeOut);
+                    wait = Wait.Seconds(0.5f);
+                    return true;
+                }
                 goMenu.SetActive(false);
-                break;
+                return false;
             case MenuType.Character when toggle:
-                sfx.PlaySound(Sfx.MenuOpen);
-                mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
-                titleAnim.SetTrigger(titleFades.fadeOut);
-                yield return Wait.Seconds(0.25f);
+                if (call == 0)
+                {
+                    sfx.PlaySound(Sfx.MenuOpen);
+                    mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
+                    titleAnim.SetTrigger(titleFades.fadeOut);
+                    wait = Wait.Seconds(0.25f);
+                    return true;
+                }
                 mainMenu.SetActive(false);
                 title.SetActive(false);
                 characterMenu.SetActive(true);
                 gm.characterMenu.PrepareCharacterMenu();
                 characterMenuAnim.SetTrigger(characterMenuFades.fadeIn);
-                break;
+                return false;
             case MenuType.Character:
-                sfx.PlaySound(Sfx.MenuClose);
-                characterMenuAnim.SetTrigger(characterMenuFades.fadeOut);
-                yield return Wait.Seconds(0.25f);
+                if (call == 0)
+                {
+                    sfx.PlaySound(Sfx.MenuClose);
+                    characterMenuAnim.SetTrigger(characterMenuFades.fadeOut);
+                    wait = Wait.Seconds(0.25f);
+                    return true;
+                }
                 characterMenu.SetActive(false);
                 mainMenu.SetActive(true);
                 mainMenuAnim.SetTrigger(mainMenuFades.quickFadeIn);
                 title.SetActive(true);
                 SetTitleImages();
                 titleAnim.SetTrigger(titleFades.quickFadeIn);
-                break;
+                return false;
             case MenuType.Title when toggle:
                 title.SetActive(true);
                 SetTitleImages();
                 titleAnim.SetTrigger(titleFades.titleIn);
-                break;
+                return false;
             case MenuType.Title:
                 title.SetActive(true);
                 titleAnim.SetTrigger(titleFades.fadeIn);
-                break;
+                return false;
             case MenuType.Credits when toggle:
-                mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
-                yield return Wait.Seconds(0.25f);
+                if (call == 0)
+                {
+                    mainMenuAnim.SetTrigger(mainMenuFades.fadeOut);
+                    wait = Wait.Seconds(0.25f);
+                    return true;
+                }
                 mainMenu.SetActive(false);
                 credits.SetActive(true);
                 creditsAnim.SetTrigger(creditsFades.fadeIn);
-                break;
+                return false;
             case MenuType.Credits:
-                creditsAnim.SetTrigger(creditsFades.fadeOut);
-                yield return Wait.Seconds(0.25f);
+                if (call == 0)
+                {
+                    creditsAnim.SetTrigger(creditsFades.fadeOut);
+                    wait = Wait.Seconds(0.25f);
+                    return true;
+                }
                 credits.SetActive(false);
                 mainMenu.SetActive(true);
                 mainMenuAnim.SetTrigger(mainMenuFades.quickFadeIn);
-                break;
+                return false;
         }
+        return false;
     }
 
     /// <summary>The title in the current environment's letters.</summary>

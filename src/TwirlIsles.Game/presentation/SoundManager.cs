@@ -134,40 +134,60 @@ public sealed class SoundManager : Component
     /// the other one fades out over half a second. The faded channel is read every frame, so a second
     /// switch started during this one takes over what this one fades.
     /// </summary>
-    private IEnumerator<Wait> SwitchMusic()
-    {
-        float fadeTimer = 0;
-        gameMusicPlaying = !gameMusicPlaying;
-        if (gameMusicPlaying)
-        {
-            if (gm.gameStage == GameStage.Playing)
-            {
-                PlayMusicSound(Sting.RunFromMenu);
-                yield return Wait.Seconds(LeadInFromMenu);
-            }
-            else
-            {
-                PlayMusicSound(Sting.RunAgain);
-                yield return Wait.Seconds(LeadInAgain);
-            }
-            musicSrc[GameMusic].Volume = gsVol;
-            musicSrc[GameMusic].Play();
-        }
-        else PlayMenuMusic();
+    private IEnumerator<Wait> SwitchMusic() => musicSwitches.Next();
 
-        while (true)
+    private readonly RoutinePool<MusicSwitch> musicSwitches;
+
+    // A switch lasts a lead-in and half a second: two may overlap when a run ends soon after it began.
+    public SoundManager() => musicSwitches = new RoutinePool<MusicSwitch>(() => new MusicSwitch(this), ready: 2);
+
+    private sealed class MusicSwitch : Routine
+    {
+        private readonly SoundManager s;
+        private float fadeTimer;
+        private bool leadIn;
+
+        public MusicSwitch(SoundManager s) => this.s = s;
+
+        protected override bool Step(int call, out Wait wait)
         {
-            var faded = gameMusicPlaying ? musicSrc[MenuMusic] : musicSrc[GameMusic];
-            if (fadeTimer >= 1)
+            if (call == 0)
             {
-                faded.Stop();
-                yield break;
+                fadeTimer = 0;
+                s.gameMusicPlaying = !s.gameMusicPlaying;
+                leadIn = s.gameMusicPlaying;
+                if (leadIn)
+                {
+                    bool fromMenu = s.gm.gameStage == GameStage.Playing;
+                    s.PlayMusicSound(fromMenu ? Sting.RunFromMenu : Sting.RunAgain);
+                    wait = Wait.Seconds(fromMenu ? LeadInFromMenu : LeadInAgain);
+                    return true;
+                }
+                s.PlayMenuMusic();
             }
-            fadeTimer += FadeRate * scene.Clock.DeltaTime;
-            float from = gameMusicPlaying ? msVol : gsVol;
-            faded.Volume = Mathf.Lerp(from, 0, Mathf.Clamp01(fadeTimer));
-            yield return Wait.EndOfFrame;
+            else if (call == 1 && leadIn)
+            {
+                s.musicSrc[GameMusic].Volume = s.gsVol;
+                s.musicSrc[GameMusic].Play();
+            }
+            return s.FadeStep(ref fadeTimer, out wait);
         }
+    }
+
+    /// <summary>One frame of fading out the music not playing; false once it is silent and stopped.</summary>
+    private bool FadeStep(ref float fadeTimer, out Wait wait)
+    {
+        wait = Wait.EndOfFrame;
+        var faded = gameMusicPlaying ? musicSrc[MenuMusic] : musicSrc[GameMusic];
+        if (fadeTimer >= 1)
+        {
+            faded.Stop();
+            return false;
+        }
+        fadeTimer += FadeRate * scene.Clock.DeltaTime;
+        float from = gameMusicPlaying ? msVol : gsVol;
+        faded.Volume = Mathf.Lerp(from, 0, Mathf.Clamp01(fadeTimer));
+        return true;
     }
 
     /// <summary>The first silent effect channel plays the clip; with all ten busy the sound is dropped.</summary>

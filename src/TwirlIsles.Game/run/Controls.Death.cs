@@ -56,7 +56,59 @@ public sealed partial class Controls
     }
 
     /// <summary>The crash task. Its first step runs inside the landing that starts it and sets game stage 2.</summary>
-    public IEnumerator<Wait> Death()
+    public IEnumerator<Wait> Death() => crashes.Next();
+
+    private readonly RoutinePool<Crash> crashes;
+
+    public Controls() => crashes = new RoutinePool<Crash>(() => new Crash(this));
+
+    /// <summary>
+    /// The crash as a reusable task: the crash itself, the shake (one beat per 0.05 s), the moment of
+    /// slow motion, then the course collapsing one ring of tiles every 0.1 s out from the crash tile.
+    /// </summary>
+    private sealed class Crash : Routine
+    {
+        private readonly Controls c;
+        private int crash, behind, front;
+
+        public Crash(Controls c) => this.c = c;
+
+        protected override bool Step(int call, out Wait wait)
+        {
+            int beats = ShakeOffsets.Length;
+            if (call == 0) crash = c.CrashStarts();
+            if (call < beats)
+            {
+                c.ShakeBeat(call);
+                wait = Wait.Seconds(0.05f);
+                return true;
+            }
+            if (call == beats)
+            {
+                c.HitStop();
+                wait = Wait.Seconds(0.06f);
+                return true;
+            }
+            int ring = call - beats - 1;
+            if (ring == 0)
+            {
+                c.HitStopEnds();
+                behind = c.GetPlatform(crash, -1);
+                front = c.GetPlatform(crash, 1);
+            }
+            if (ring <= c.platform.Length / 2)
+            {
+                c.CollapseRing(ring, crash, ref behind, ref front);
+                wait = Wait.Seconds(0.1f);
+                return true;
+            }
+            wait = default;
+            return false;
+        }
+    }
+
+    /// <summary>The crash's first moment: records and achievements, game stage 2, the flash and the throw. Returns the crash tile.</summary>
+    private int CrashStarts()
     {
         gm.LeaderboardScore(GameManager.BoardStreak, consecutiveDoubleJumps);
         if (consecutiveDoubleJumps >= 10) gm.UnlockAchievement(GameManager.AchievementStreak10);
@@ -125,45 +177,49 @@ public sealed partial class Controls
             platform[crash].BouncePlatform();
             action.SetTrigger(idDust);
         }
+        return crash;
+    }
 
-        for (int i = 0; i < ShakeOffsets.Length; i++)
-        {
-            // Reduced motion keeps the shake's beats but not its movement.
-            if (!reducedMotion) camPos.y = camPosDeath.y + ShakeOffsets[i];
-            yield return Wait.Seconds(0.05f);
-        }
+    /// <summary>One beat of the shake. Reduced motion keeps the shake's beats but not its movement.</summary>
+    private void ShakeBeat(int beat)
+    {
+        if (!reducedMotion) camPos.y = camPosDeath.y + ShakeOffsets[beat];
+    }
 
+    /// <summary>After the shake: the flash fades, the advert step, and the moment of slow motion begins.</summary>
+    private void HitStop()
+    {
         camPos.y = camPosDeath.y + 0.06f;
         gm.hud.FadeFlash(FlashFade.Out);
         gm.ShowAd();
         scene.Clock.TimeScale = reducedMotion ? ReducedHitStopScale : HitStopScale;
-        yield return Wait.Seconds(0.06f);
+    }
+
+    private void HitStopEnds()
+    {
         scene.Clock.TimeScale = 1;
         trail.Stop();
         superTrail.Stop();
+    }
 
-        int behind = GetPlatform(crash, -1), front = GetPlatform(crash, 1);
-        for (int i = 0; i <= platform.Length / 2; i++)
+    /// <summary>Ring <paramref name="ring"/> of the collapse: the crash tile first, then one tile on each side per ring.</summary>
+    private void CollapseRing(int ring, int crash, ref int behind, ref int front)
+    {
+        if (ring == 0)
         {
-            if (i == 0)
-            {
-                platform[crash].KillPlatform();
-                if (obstacle[crash] == ObstacleBridge) KillPair(crash, -1, 1);
-                else if (obstacle[GetPlatform(crash, -1)] == ObstacleBridge) KillPair(crash, -1, -2);
-                else if (obstacle[GetPlatform(crash, 1)] == ObstacleBridge) KillPair(crash, 1, 2);
-            }
-            else
-            {
-                platform[behind].KillPlatform();
-                platform[front].KillPlatform();
-                // The bridge goes down with the tiles it spans.
-                if (i <= 5 && obstacle[GetPlatform(behind, -1)] == ObstacleBridge) KillPair(behind, -1, -2);
-                if (i <= 5 && obstacle[GetPlatform(front, 1)] == ObstacleBridge) KillPair(front, 1, 2);
-                behind = GetPlatform(behind, -1);
-                front = GetPlatform(front, 1);
-            }
-            yield return Wait.Seconds(0.1f);
+            platform[crash].KillPlatform();
+            if (obstacle[crash] == ObstacleBridge) KillPair(crash, -1, 1);
+            else if (obstacle[GetPlatform(crash, -1)] == ObstacleBridge) KillPair(crash, -1, -2);
+            else if (obstacle[GetPlatform(crash, 1)] == ObstacleBridge) KillPair(crash, 1, 2);
+            return;
         }
+        platform[behind].KillPlatform();
+        platform[front].KillPlatform();
+        // The bridge goes down with the tiles it spans.
+        if (ring <= 5 && obstacle[GetPlatform(behind, -1)] == ObstacleBridge) KillPair(behind, -1, -2);
+        if (ring <= 5 && obstacle[GetPlatform(front, 1)] == ObstacleBridge) KillPair(front, 1, 2);
+        behind = GetPlatform(behind, -1);
+        front = GetPlatform(front, 1);
     }
 
     /// <summary>The crash pose for a landing at angle <paramref name="z"/>: "Die2" when roughly horizontal, else "Die".</summary>
@@ -199,12 +255,12 @@ public sealed partial class Controls
             if (respawnWhenReady)
             {
                 respawnWhenReady = false;
-                StartTask(Respawn(true));
+                Respawn(true);
             }
             else if (backWhenReady)
             {
                 backWhenReady = false;
-                StartTask(Respawn(false));
+                Respawn(false);
             }
             return;
         }
@@ -248,10 +304,10 @@ public sealed partial class Controls
     }
 
     /// <summary>
-    /// The respawn routine, one step without waits: true plays again (the drop-in), false goes back to
-    /// the menu with the character asleep on the start tree.
+    /// The respawn, all at once: true plays again (the drop-in), false goes back to the menu with the
+    /// character asleep on the start tree.
     /// </summary>
-    public IEnumerator<Wait> Respawn(bool respawn)
+    public void Respawn(bool respawn)
     {
         if (gm.highscore <= 0)
         {
@@ -313,7 +369,6 @@ public sealed partial class Controls
             startTreeAnim.Play(clipIdle);
         }
         PlaceFirstVegetation();
-        yield break;
     }
 
     /// <summary>Every tile back in line at x = i − 7, a fresh lane each, with nothing left on it.</summary>

@@ -277,7 +277,7 @@ public sealed partial class Controls
     private void LeaveGameOver(bool playAgain)
     {
         gm.hud.FastForwardMenu();
-        if (deathState == 0) StartTask(Respawn(playAgain));
+        if (deathState == 0) Respawn(playAgain);
         else if (playAgain) respawnWhenReady = true;
         else backWhenReady = true;
         StartTask(gm.hud.ToggleMenu(MenuType.GameOver, false));

@@ -32,7 +32,13 @@ public sealed class LocalAdClient : IAdClient
         onComplete?.Invoke();
     }
 
-    public IInterstitial CreateInterstitial(string adUnitId) => new LocalInterstitial(this);
+    /// <summary>
+    /// The game holds one interstitial at a time and drops the last when it asks for the next, so one is
+    /// made once and started afresh at each request: a request every few runs makes nothing.
+    /// </summary>
+    public IInterstitial CreateInterstitial(string adUnitId) => (interstitial ??= new LocalInterstitial(this)).Fresh();
+
+    private LocalInterstitial interstitial;
 
     /// <summary>Real seconds since the scene started; NaN before the client is attached, so nothing loads.</summary>
     internal double Now => clock?.UnscaledTime ?? double.NaN;

@@ -11,6 +11,14 @@ public sealed class LocalInterstitial : IInterstitial
 
     internal LocalInterstitial(LocalAdClient owner) => this.owner = owner;
 
+    /// <summary>Back to not loaded and not shown, as a new one is.</summary>
+    internal LocalInterstitial Fresh()
+    {
+        loadStartedAt = double.NaN;
+        shown = false;
+        return this;
+    }
+
     public void LoadAd(AdRequest request)
     {
         if (request == null || !double.IsNaN(loadStartedAt)) return;

@@ -84,4 +84,61 @@ public class FrameTaskTests
         scene.Step(5f);
         Assert.Equal(scene.Clock.MaxDeltaTime, scene.Clock.DeltaTime, 5);
     }
+
+    /// <summary>Logs each step and waits a frame between them; <see cref="Length"/> steps in all.</summary>
+    private sealed class Steps : Routine
+    {
+        public readonly List<string> log;
+        public readonly string name;
+        public int Length = 2;
+
+        public Steps(List<string> log, string name) { this.log = log; this.name = name; }
+
+        protected override bool Step(int call, out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (call >= Length) return false;
+            log.Add($"{name}{call}");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_reusable_routine_started_again_after_it_ended_runs_from_its_first_step_in_the_same_task()
+    {
+        var (scene, p) = Make();
+        var r = new Steps(p.log, "r");
+        var first = p.Run(r);
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.False(r.IsRunning);
+        var again = p.Run(r);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "r0", "update@1", "r1", "update@2", "r0", "update@3", "r1", "update@4" }, p.log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void A_reusable_routine_cannot_be_started_twice_at_once_and_a_pool_hands_out_another()
+    {
+        var (scene, p) = Make();
+        var pool = new RoutinePool<Steps>(() => new Steps(p.log, "s" + p.log.Count), ready: 1);
+        var a = pool.Next();
+        // Handed out and not started yet: the next one asked for is another.
+        var b = pool.Next();
+        Assert.NotSame(a, b);
+        p.Run(a);
+        Assert.Throws<InvalidOperationException>(() => p.Run(a));
+        p.Run(b);
+        Assert.Equal(2, pool.Count);
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        // Both ended: the first made is handed out again and nothing new is made.
+        Assert.Same(a, pool.Next());
+        Assert.Same(b, pool.Next());
+        Assert.Equal(2, pool.Count);
+    }
 }

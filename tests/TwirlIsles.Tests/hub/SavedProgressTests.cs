@@ -114,4 +114,29 @@ public class SavedProgressTests
         Assert.Equal(43, back.Hub.gold);
         Assert.Equal(12, back.Hub.highscore);
     }
+
+    [Theory]
+    // stored record (null: none), which fields are set (bit i: field i)
+    [InlineData(null, 0b111_1111u)]
+    [InlineData("", 0b111_1111u)]
+    [InlineData("|||||||||||", 0u)]
+    [InlineData("12|x|0", 0b000_0110u)]
+    [InlineData("5|6|", 0b001_0000u)]
+    [InlineData("+5|-0|007|2|2|3|4|1", 0b000_0100u)]
+    [InlineData("5|6|0|2|2|3|4|x|later|fields||", 0b111_1111u)]
+    [InlineData("garbage", 0u)]
+    public void A_record_rewritten_in_place_is_the_record_split_repaired_set_and_joined(string stored, uint set)
+    {
+        const string defaults = GameManager.SaveDefaultStats;
+        int[] current = { 77, 100, 3, -1, 2, 5, 6 };
+        var fields = SavedRecord.Split(stored, defaults);
+        SavedRecord.Repair(fields, current);
+        for (int i = 0; i < current.Length; i++)
+            if ((set >> i & 1) != 0) fields[i] = SavedRecord.Int(current[i]);
+
+        var rewriter = new SavedRecord.Rewriter();
+        rewriter.Build("999|999|999", defaults, current, 0b111_1111);
+        rewriter.Build(stored, defaults, current, set);
+        Assert.Equal(string.Join("|", fields), rewriter.Text.ToString());
+    }
 }
