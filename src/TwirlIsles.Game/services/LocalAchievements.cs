@@ -6,7 +6,9 @@ namespace TwirlIsles.Game.Services;
 /// <summary>
 /// The five achievements of the local profile: their names and descriptions, and the day each was
 /// earned. An achievement is earned once and keeps its first day. Its text form is "index@yyyy-MM-dd"
-/// entries joined by ';' (index 1 to 5), read back as far as each entry is sound.
+/// entries joined by ';' (index 1 to 5), read back as far as each entry is sound. Entries numbered above
+/// ours were earned in a later version of the game: they are kept as they were and written back after
+/// ours, so going back to that version finds them still earned.
 /// </summary>
 public sealed class LocalAchievements
 {
@@ -25,6 +27,9 @@ public sealed class LocalAchievements
 
     private readonly bool[] earned = new bool[Count];
     private readonly DateOnly?[] earnedOn = new DateOnly?[Count];
+
+    /// <summary>A later version's entries, as they were read, one per achievement.</summary>
+    private readonly List<(int index, string entry)> later = new();
 
     /// <summary>Whether achievement <paramref name="index"/> (1 to 5) is earned.</summary>
     public bool IsEarned(int index) => index >= 1 && index <= Count && earned[index - 1];
@@ -61,10 +66,18 @@ public sealed class LocalAchievements
             sb.Append(i + 1).Append('@');
             if (earnedOn[i] is DateOnly d) sb.Append(d.ToString(LocalLeaderboard.DateFormat, CultureInfo.InvariantCulture));
         }
+        foreach (var (_, entry) in later)
+        {
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(entry);
+        }
         return sb.ToString();
     }
 
-    /// <summary>Reads a stored record; an entry that names no achievement is dropped, one without a readable day keeps the achievement.</summary>
+    /// <summary>
+    /// Reads a stored record; an entry that names no achievement is dropped, one without a readable day
+    /// keeps the achievement, one numbered above ours is kept for the version that wrote it.
+    /// </summary>
     public static LocalAchievements Parse(string text)
     {
         var a = new LocalAchievements();
@@ -74,6 +87,11 @@ public sealed class LocalAchievements
             int at = part.IndexOf('@');
             var indexText = at < 0 ? part : part[..at];
             if (!int.TryParse(indexText, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) continue;
+            if (index > Count)
+            {
+                if (!a.later.Exists(e => e.index == index)) a.later.Add((index, part));
+                continue;
+            }
             a.Earn(index, at < 0 ? null : LocalLeaderboard.ParseDate(part[(at + 1)..]));
         }
         return a;

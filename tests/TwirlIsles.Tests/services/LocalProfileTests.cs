@@ -111,7 +111,9 @@ public class LocalProfileTests : TempFolderTests
     [Theory]
     // stored achievements, earned indices with their days as read back
     [InlineData("2@2026-03-14;4@2026-03-15", "2@2026-03-14;4@2026-03-15")]
-    [InlineData("2@2026-03-14;9@2026-01-01;x;0@2026-01-01;4@bad;2@2025-01-01", "2@2026-03-14;4@")]
+    [InlineData("2@2026-03-14;9@2026-01-01;x;0@2026-01-01;4@bad;2@2025-01-01", "2@2026-03-14;4@;9@2026-01-01")]
+    // Earned in a later version with more achievements: kept as written, once each, after ours.
+    [InlineData("7@2027-05-01;1@2026-01-01;6;7@2028-01-01;99999999999@2026-01-01", "1@2026-01-01;7@2027-05-01;6")]
     [InlineData("5", "5@")]
     [InlineData("garbage|||", "")]
     public void Damaged_achievements_keep_every_sound_entry(string stored, string expected)
@@ -133,5 +135,16 @@ public class LocalProfileTests : TempFolderTests
         // Progress short of 100 is not kept.
         game.Profile().ReportProgress(game.Hub.services.achievements[2], 50, null);
         Assert.False(game.Profile().Achievements.IsEarned(3));
+    }
+
+    [Fact]
+    public void Earning_an_achievement_keeps_those_a_later_version_recorded()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString(LocalGameServices.AchievementsKey, "1@2025-12-24;8@2027-01-02");
+        var game = ServiceFixture.LocalGame(store);
+        game.ToMenu();
+        game.Hub.UnlockAchievement(5);
+        Assert.Equal("1@2025-12-24;5@2026-03-14;8@2027-01-02", store.GetString(LocalGameServices.AchievementsKey, null));
     }
 }
