@@ -210,38 +210,44 @@ public sealed partial class HUD
     /// </summary>
     public void SwitchButton(ButtonCode btn, bool isDown)
     {
-        if (!ButtonFace(btn, gm.soundLvl, out int slot, out int image)) return;
-        var face = button[slot];
+        if (!ButtonFace(btn, gm.soundLvl, out var slot, out int image)) return;
+        var face = button[(int)slot];
         if (face != null) face.sprite = (isDown ? buttonDownSprite : buttonSprite)[image];
     }
 
     /// <summary>The face slot a button code draws on and the image it shows there.</summary>
-    private static bool ButtonFace(ButtonCode code, int soundLvl, out int slot, out int image)
+    private static bool ButtonFace(ButtonCode code, int soundLvl, out ButtonSlot slot, out int image)
     {
         int btn = (int)code;
-        slot = btn;
+        // Most codes draw on the slot of their own number with the image of that number.
+        slot = (ButtonSlot)btn;
         image = btn;
-        switch (btn)
+        switch (code)
         {
-            case 0: case 1: case 3: case 4: case 5: case 6: case 7:
+            case ButtonCode.Start: case ButtonCode.Info: case ButtonCode.Character: case ButtonCode.Achievements:
+            case ButtonCode.Leaderboard: case ButtonCode.PlayAgain: case ButtonCode.Settings:
                 return true;
-            case 2:
+            case ButtonCode.Sound:
                 image = soundLvl == 2 ? 2 : soundLvl == 1 ? 8 : 9;
                 return true;
-            case 8: case 9: case 10: case 13: case 14:
+            // 13 and 14 name no button of their own; they draw on the slots of their numbers as they always have.
+            case ButtonCode.Ok: case ButtonCode.Next: case ButtonCode.Previous: case (ButtonCode)13: case (ButtonCode)14:
                 image = btn + 2;
                 return true;
-            case 11: image = 4; return true;
-            case 12: image = 5; return true;
-            case >= 15 and <= 19: slot = 8; return true;
-            case 20: slot = 14; image = 13; return true;
-            case 21: slot = 15; image = 14; return true;
-            case 22: slot = 13; image = 20; return true;
-            case 23: image = 10; return true;
-            case 24: case 25: slot = btn - 8; image = 13; return true;
-            case 26: case 27: slot = btn - 8; image = 14; return true;
-            case 28: case 29: slot = btn - 8; image = 18; return true;
-            case 30: slot = 22; image = 21; return true;
+            case ButtonCode.GoAchievements: image = 4; return true;
+            case ButtonCode.GoLeaderboard: image = 5; return true;
+            case >= ButtonCode.Buy and <= (ButtonCode)19: slot = ButtonSlot.Ok; return true;
+            case ButtonCode.GoTwitter: slot = ButtonSlot.GoTwitter; image = 13; return true;
+            case ButtonCode.GoFacebook: slot = ButtonSlot.GoFacebook; image = 14; return true;
+            case ButtonCode.BackToMenu: slot = ButtonSlot.BackToMenu; image = 20; return true;
+            case ButtonCode.CreditsBack: image = 10; return true;
+            case ButtonCode.Twitter: slot = ButtonSlot.Twitter; image = 13; return true;
+            case ButtonCode.Twitter2: slot = ButtonSlot.Twitter2; image = 13; return true;
+            case ButtonCode.Facebook: slot = ButtonSlot.Facebook; image = 14; return true;
+            case ButtonCode.Facebook2: slot = ButtonSlot.Facebook2; image = 14; return true;
+            case ButtonCode.Youtube: slot = ButtonSlot.Youtube; image = 18; return true;
+            case ButtonCode.Youtube2: slot = ButtonSlot.Youtube2; image = 18; return true;
+            case ButtonCode.More: slot = ButtonSlot.More; image = 21; return true;
             default: return false;
         }
     }

@@ -40,8 +40,8 @@ public sealed partial class HUD : Component
     public TextLabel goalText, rewardText, objectiveText, goldReward;
     public SceneNode objectiveTextTr, goldRewardTr;
 
-    /// <summary>Button faces by face slot; slots without a face in the scene stay null.</summary>
-    public SpriteView[] button = new SpriteView[24];
+    /// <summary>Button faces by <see cref="ButtonSlot"/>; slots without a face in the scene stay null.</summary>
+    public SpriteView[] button = new SpriteView[ButtonSlots.Count];
 
     /// <summary>Released and pressed button images by face image number.</summary>
     public SpriteImage[] buttonSprite = new SpriteImage[22], buttonDownSprite = new SpriteImage[22];
@@ -168,7 +168,7 @@ public sealed partial class HUD : Component
     /// <summary>The arrays the scene supplies must have the counts the index rules read.</summary>
     private void CheckSceneArrays()
     {
-        RequireCount(button, 24, nameof(button));
+        RequireCount(button, ButtonSlots.Count, nameof(button));
         RequireCount(buttonSprite, 22, nameof(buttonSprite));
         RequireCount(buttonDownSprite, 22, nameof(buttonDownSprite));
         RequireCount(titleSR, 11, nameof(titleSR));

@@ -10,7 +10,7 @@ namespace TwirlIsles.Game.Scenes;
 public static class CharacterMenuScene
 {
     /// <summary>Button face slots of the OK button and the two arrows in the HUD.</summary>
-    private const int OkFace = 8, NextFace = 9, PreviousFace = 10;
+    private const int OkFace = (int)Hud.ButtonSlot.Ok, NextFace = (int)Hud.ButtonSlot.Next, PreviousFace = (int)Hud.ButtonSlot.Previous;
     private const int OkImage = 10, NextImage = 11, PreviousImage = 12;
 
     private const int TextOrder = 40;

@@ -189,21 +189,29 @@ public static class HudScene
 
     // ---- main menu and credits -----------------------------------------------------------------
 
+    /// <summary>Puts a button's face in its slot of the HUD's faces.</summary>
+    private static SpriteView Face(HUD hud, ButtonSlot slot, SpriteView face)
+    {
+        hud.button[(int)slot] = face;
+        return face;
+    }
+
     private static void BuildMainMenu(SceneRefs r, HUD hud)
     {
         var ui = r.Art.Ui;
         var menu = r.Node("MainMenu", r.UiRoot);
         menu.Opacity = 0;
-        hud.button[0] = r.Button("MMStart", menu, ui.ButtonUp[0], new Vec3(0, -2.45f, 0), OrderButton);
+        // On the main menu each button shows the image of its slot's number.
+        Face(hud, ButtonSlot.Start, r.Button("MMStart", menu, ui.ButtonUp[(int)ButtonSlot.Start], new Vec3(0, -2.45f, 0), OrderButton));
         string[] row = { "MMCharacter", "MMLeaderboard", "MMAchievements", "MMSound", "MMInfo" };
-        int[] slot = { 3, 5, 4, 2, 1 };
+        ButtonSlot[] slot = { ButtonSlot.Character, ButtonSlot.Leaderboard, ButtonSlot.Achievements, ButtonSlot.Sound, ButtonSlot.Info };
         for (int i = 0; i < row.Length; i++)
-            hud.button[slot[i]] = r.Button(row[i], menu, ui.ButtonUp[slot[i]], new Vec3(-2.04f + 1.02f * i, -3.95f, 0), OrderButton);
+            Face(hud, slot[i], r.Button(row[i], menu, ui.ButtonUp[(int)slot[i]], new Vec3(-2.04f + 1.02f * i, -3.95f, 0), OrderButton));
         // The settings gear sits in the top corner, out of the way of the title and the play button.
-        hud.button[7] = r.Button("MMSettings", menu, ui.ButtonUp[7], new Vec3(2.35f, 4.7f, 0), OrderButton);
-        hud.button[7].node.localScale = new Vec3(0.8f, 0.8f, 1);
+        var gear = Face(hud, ButtonSlot.Settings, r.Button("MMSettings", menu, ui.ButtonUp[(int)ButtonSlot.Settings], new Vec3(2.35f, 4.7f, 0), OrderButton));
+        gear.node.localScale = new Vec3(0.8f, 0.8f, 1);
         // On a wide window it moves out to the window's own corner.
-        hud.button[7].node.Add(new EdgeAnchor());
+        gear.node.Add(new EdgeAnchor());
 
         AddScreenFades(menu, 0.3f, 0.2f);
     }
@@ -231,15 +239,15 @@ public static class HudScene
         Caption(r, credits, "CStudio", "STUDIO", new Vec3(0, -0.2f, 0), Ink);
         Caption(r, credits, "CDeveloper", "DEVELOPER", new Vec3(0, -1.55f, 0), Ink);
         string[] names = { "CTwitter", "CFacebook", "CYoutube", "CTwitter2", "CFacebook2", "CYoutube2" };
-        int[] slots = { 16, 18, 20, 17, 19, 21 };
+        ButtonSlot[] slots = { ButtonSlot.Twitter, ButtonSlot.Facebook, ButtonSlot.Youtube, ButtonSlot.Twitter2, ButtonSlot.Facebook2, ButtonSlot.Youtube2 };
         int[] images = { 13, 14, 18, 13, 14, 18 };
         for (int i = 0; i < names.Length; i++)
         {
             var pos = new Vec3(-1.05f + (i % 3) * 1.05f, i < 3 ? -0.82f : -2.2f, 0);
-            hud.button[slots[i]] = r.Button(names[i], credits, ui.ButtonUp[images[i]], pos, OrderButton);
+            Face(hud, slots[i], r.Button(names[i], credits, ui.ButtonUp[images[i]], pos, OrderButton));
         }
-        hud.button[22] = r.Button("CMore", credits, ui.ButtonUp[21], new Vec3(-0.6f, -3.95f, 0), OrderButton);
-        hud.button[23] = r.Button("CBack", credits, ui.ButtonUp[10], new Vec3(0.6f, -3.95f, 0), OrderButton);
+        Face(hud, ButtonSlot.More, r.Button("CMore", credits, ui.ButtonUp[21], new Vec3(-0.6f, -3.95f, 0), OrderButton));
+        Face(hud, ButtonSlot.CreditsBack, r.Button("CBack", credits, ui.ButtonUp[10], new Vec3(0.6f, -3.95f, 0), OrderButton));
         AddScreenFades(credits, 0.25f, 0.2f);
     }
 
@@ -276,15 +284,15 @@ public static class HudScene
         var coin = r.Sprite("GOGoldIcon", go, ui.GoldIcon, new Vec3(0.15f, -0.375f, 0), OrderText + 1, Clear, CoinSize);
         coin.node.localScale = new Vec3(0.5f);
 
-        hud.button[13] = r.Button("GOAction", go, ui.ButtonUp[20], At(-0.9f, -3.45f), OrderButton);
+        Face(hud, ButtonSlot.BackToMenu, r.Button("GOAction", go, ui.ButtonUp[20], At(-0.9f, -3.45f), OrderButton));
         // Playing again is what most players want: the biggest button.
-        hud.button[6] = r.Button("GOStart", go, ui.ButtonUp[6], At(0.8f, -3.42f), OrderButton);
-        hud.button[6].node.localScale = new Vec3(1.25f, 1.25f, 1);
+        var again = Face(hud, ButtonSlot.PlayAgain, r.Button("GOStart", go, ui.ButtonUp[(int)ButtonSlot.PlayAgain], At(0.8f, -3.42f), OrderButton));
+        again.node.localScale = new Vec3(1.25f, 1.25f, 1);
         string[] row = { "GOLeaderboard", "GOAchievements", "GOTwitter", "GOFacebook" };
-        int[] slots = { 12, 11, 14, 15 };
+        ButtonSlot[] slots = { ButtonSlot.GoLeaderboard, ButtonSlot.GoAchievements, ButtonSlot.GoTwitter, ButtonSlot.GoFacebook };
         int[] images = { 5, 4, 13, 14 };
         for (int i = 0; i < row.Length; i++)
-            hud.button[slots[i]] = r.Button(row[i], go, ui.ButtonUp[images[i]], At(-1.62f + 1.08f * i, -4.62f), OrderButton);
+            Face(hud, slots[i], r.Button(row[i], go, ui.ButtonUp[images[i]], At(-1.62f + 1.08f * i, -4.62f), OrderButton));
 
         AddScreenFades(go, 0.25f, 0.4f);
     }
