@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TwirlIsles.Engine;
 
 namespace TwirlIsles.Desktop;
 
@@ -17,6 +18,11 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly bool ownsFont;
     private Font font;
     private readonly int fallback;
+
+    // The atlas's coverage as loaded, kept for the outline sheets made from it on first use.
+    private byte[] coverage;
+    private int coverageStride;
+    private readonly List<OutlineAtlas> outlines = new();
 
     public int BaseSize => font.BaseSize;
     public int Padding => font.GlyphPadding;
@@ -98,6 +104,10 @@ internal sealed unsafe class FontAtlas : IDisposable
         // Raylib's atlas is white with coverage in alpha (straight); make it premultiplied RGBA with mipmaps.
         var img = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var rgba = (byte*)img.Data;
+        coverageStride = img.Width;
+        coverage = new byte[img.Width * img.Height];
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = rgba[i * 4 + 3];
         Raylib.ImageAlphaPremultiply(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -109,8 +119,30 @@ internal sealed unsafe class FontAtlas : IDisposable
         font.Texture = tex;
     }
 
+    /// <summary>
+    /// The glyphs grown by an outline of this radius in atlas pixels (rounded to <see cref="OutlineSheet.Quantise"/>),
+    /// made the first time a text asks for it.
+    /// </summary>
+    public OutlineAtlas Outline(float radius)
+    {
+        radius = OutlineSheet.Quantise(radius);
+        foreach (var o in outlines)
+            if (o.Radius == radius) return o;
+        var boxes = new OutlineSheet.Box[font.GlyphCount];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var r = font.Recs[i];
+            boxes[i] = new OutlineSheet.Box((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        var made = new OutlineAtlas(OutlineSheet.Build(coverage, coverageStride, boxes, radius));
+        outlines.Add(made);
+        return made;
+    }
+
     public void Dispose()
     {
+        foreach (var o in outlines) o.Dispose();
+        outlines.Clear();
         if (font.Texture.Id == 0) return;
         if (ownsFont) Raylib.UnloadFont(font); // also unloads the premultiplied texture now held in it
         else Raylib.UnloadTexture(font.Texture);

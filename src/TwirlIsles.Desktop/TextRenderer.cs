@@ -8,14 +8,12 @@ namespace TwirlIsles.Desktop;
 /// Lays out a <see cref="TextLabel"/> in its node's x-y plane and draws it as glyph quads with the node's
 /// world matrix: one line is <c>fontSize</c> scene units high, lines step down by <c>lineSpacing</c>, the
 /// block is centred vertically on the node and each line is centred, left- or right-aligned on it. The
-/// outline is the text drawn first in the outline colour at eight offsets around it (and eight more between
-/// them when it is wide on screen). The atlas is chosen
+/// outline is drawn first, one quad per glyph from the atlas's outline sheet (its glyphs grown by the outline's
+/// radius), in the outline colour; then the glyphs on top. The atlas is chosen
 /// from the size the text has on screen, so UI text is rasterised near its real pixel size.
 /// </summary>
 internal sealed class TextRenderer
 {
-    private static readonly Vector2[] OutlineDirections = BuildDirections(0);
-    private static readonly Vector2[] InBetweenDirections = BuildDirections(0.5f);
     private readonly FontLibrary fonts;
 
     public TextRenderer(FontLibrary fonts) { this.fonts = fonts; }
@@ -55,34 +53,31 @@ internal sealed class TextRenderer
 
         if (label.outlineColor.a > 0 && label.outlineWidth > 0)
         {
-            float r = label.outlineWidth * lineHeight;
-            // A wide outline would show corners between the eight copies: add eight between them.
-            bool wide = r * pixelsPerUnit > 2.5f;
-            var outline = OutlineColor(label.outlineColor, Math.Clamp(label.color.a * opacity, 0f, 1f), wide ? 16 : 8);
+            bool thin = label.outlineWidth * lineHeight * pixelsPerUnit <= 2.5f;
+            var outline = OutlineColor(label.outlineColor, Math.Clamp(label.color.a * opacity, 0f, 1f), thin ? 8 : 16);
             if (outline.A > 0)
             {
-                foreach (var d in OutlineDirections)
-                    Layout(text, label.align, atlas, scale, top, step, d.X * r, d.Y * r, frame, outline);
-                if (wide)
-                    foreach (var d in InBetweenDirections)
-                        Layout(text, label.align, atlas, scale, top, step, d.X * r, d.Y * r, frame, outline);
+                // The outline's radius in atlas pixels is the same whatever size the text is drawn at.
+                var sheet = atlas.Outline(label.outlineWidth * atlas.BaseSize);
+                if (sheet.TextureId != 0) Layout(text, label.align, atlas, sheet, scale, top, step, frame, outline);
             }
         }
         var main = QuadBatch.Premultiplied(label.color, opacity);
-        if (main.A > 0) Layout(text, label.align, atlas, scale, top, step, 0, 0, frame, main);
+        if (main.A > 0) Layout(text, label.align, atlas, null, scale, top, step, frame, main);
     }
 
     /// <summary>
-    /// The colour of each outline copy. The copies overlap, so at a text's full opacity their alphas pile up
-    /// into a solid rim, as wanted; a fading text gives each copy only the share that lets the pile reach the
-    /// text's own opacity. Otherwise the rim would stay dark while the fill fades, and a fading text would
-    /// turn grey instead of fading.
+    /// The colour of the outline's rim. It is as opaque as three layers of the outline colour piled up, so that
+    /// a soft ink still reads as a firm line; when the text fades, each layer keeps the share of the fade that
+    /// <paramref name="layers"/> of them would pile up to. So the rim thins out ahead of the fill, and a fading
+    /// text fades into its fill colour instead of turning grey.
     /// </summary>
-    private static Color OutlineColor(Rgba outline, float fade, int copies)
+    private static Color OutlineColor(Rgba outline, float fade, int layers)
     {
         if (fade <= 0) return default;
-        float share = fade >= 1 ? 1 : 1 - MathF.Pow(1 - fade, 1f / copies);
-        return QuadBatch.Premultiplied(outline, share);
+        float share = fade >= 1 ? 1 : 1 - MathF.Pow(1 - fade, 1f / layers);
+        float rim = 1 - MathF.Pow(1 - Math.Clamp(outline.a, 0f, 1f) * share, 3);
+        return QuadBatch.Premultiplied(outline.WithAlpha(rim), 1);
     }
 
     private struct Frame
@@ -91,18 +86,23 @@ internal sealed class TextRenderer
         public Vector3 At(float x, float y) => Origin + AxisX * x + AxisY * y;
     }
 
-    private static void Layout(ReadOnlySpan<char> text, TextAlign align, FontAtlas atlas, float scale, float top, float step,
-        float dx, float dy, in Frame frame, Color color)
+    /// <summary>
+    /// Lays out and draws the text's glyphs: the fill from the font atlas, or with <paramref name="outline"/>
+    /// each glyph's grown box from that outline atlas.
+    /// </summary>
+    private static void Layout(ReadOnlySpan<char> text, TextAlign align, FontAtlas atlas, OutlineAtlas outline,
+        float scale, float top, float step, in Frame frame, Color color)
     {
         int start = 0, line = 0;
-        float pad = atlas.Padding;
-        float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+        float pad = outline?.Grow ?? atlas.Padding;
+        uint texture = outline?.TextureId ?? atlas.TextureId;
+        float tw = outline?.TextureWidth ?? atlas.TextureWidth, th = outline?.TextureHeight ?? atlas.TextureHeight;
         while (start <= text.Length)
         {
             int end = NextLineEnd(text, start);
             float width = Measure(text, start, end, atlas) * scale;
-            float pen = align switch { TextAlign.Left => 0, TextAlign.Right => -width, _ => -width * 0.5f } + dx;
-            float lineTop = top - line * step + dy;
+            float pen = align switch { TextAlign.Left => 0, TextAlign.Right => -width, _ => -width * 0.5f };
+            float lineTop = top - line * step;
             for (int i = start; i < end; i++)
             {
                 int cp = Codepoint(text, ref i);
@@ -117,10 +117,17 @@ internal sealed class TextRenderer
                     float x1 = x0 + (rec.Width + 2 * pad) * scale;
                     float y0 = lineTop - (info.OffsetY - pad) * scale;
                     float y1 = y0 - (rec.Height + 2 * pad) * scale;
-                    QuadBatch.Quad(atlas.TextureId,
-                        frame.At(x0, y0), frame.At(x0, y1), frame.At(x1, y1), frame.At(x1, y0),
-                        (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th,
-                        color);
+                    float u0, v0, u1, v1;
+                    if (outline != null)
+                    {
+                        var cell = outline.Cell(g);
+                        u0 = cell.X / tw; v0 = cell.Y / th; u1 = (cell.X + cell.Width) / tw; v1 = (cell.Y + cell.Height) / th;
+                    }
+                    else
+                    {
+                        u0 = (rec.X - pad) / tw; v0 = (rec.Y - pad) / th; u1 = (rec.X + rec.Width + pad) / tw; v1 = (rec.Y + rec.Height + pad) / th;
+                    }
+                    QuadBatch.Quad(texture, frame.At(x0, y0), frame.At(x0, y1), frame.At(x1, y1), frame.At(x1, y0), u0, v0, u1, v1, color);
                 }
                 pen += atlas.Advance(g) * scale;
             }
@@ -170,12 +177,5 @@ internal sealed class TextRenderer
     {
         int found = text[start..].IndexOf('\n');
         return found < 0 ? text.Length : start + found;
-    }
-
-    private static Vector2[] BuildDirections(float phase)
-    {
-        var d = new Vector2[8];
-        for (int k = 0; k < 8; k++) d[k] = new Vector2(MathF.Cos((k + phase) * MathF.PI / 4), MathF.Sin((k + phase) * MathF.PI / 4));
-        return d;
     }
 }
