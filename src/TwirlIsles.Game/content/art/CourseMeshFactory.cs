@@ -109,9 +109,8 @@ internal static class CourseMeshFactory
             return Grey(k);
         });
         b.Loft(rings, Pick, r => Mathf.Clamp01(r / 7f), tone);
-        b.Fan(rings[0], new Vec3(0, 0.5f, 0), new Vec3(0, 1, 0), L.Earth, 0.2f, 0.2f, White);
         b.Fan(rings[^1], new Vec3(0, -0.61f, 0), new Vec3(0, -1, 0), L.RockDark, 0.9f, 1f, _ => Grey(0.55f));
-        // Open at the top, where the grass cap sits on it.
+        // Open at the top, where the grass cap sits on it: the cap hides it from above and from every side.
         return b.Build("TileBottom", backsHidden: true);
     }
 
@@ -120,28 +119,31 @@ internal static class CourseMeshFactory
         // Smooth-shaded soft slab: a flat top, a rounded lip, and a scalloped fringe hanging over the sides.
         var b = new MeshBuilder();
         const float hw = 0.47f, hd = 2.75f, rad = 0.1f;
-        int longSteps = 56, shortSteps = 10, cornerSteps = 4;
-        Vec3[] Ring(float y, float inset) => RoundRect(y, hw - inset, hd - inset, rad - inset * 0.5f, rad - inset * 0.5f, longSteps, shortSteps, cornerSteps);
-        var levels = new (float y, float inset, float up, Swatch sw, float shade)[]
+        // The fringe needs every point along the long sides for its tufts. Above it nothing changes along
+        // the middle of a long side (the lip turns only where it rounds the ends), so there the flat top and
+        // the lip keep just the points near each end and run straight between them.
+        var fine = new RingLayout(56, 10, 4);
+        var plain = fine with { LongEnds = 5 };
+        Vec3[] Ring(float y, float inset) => RoundRect(y, hw - inset, hd - inset, rad - inset * 0.5f, rad - inset * 0.5f, fine.LongSteps, fine.ShortSteps, fine.CornerSteps);
+        var levels = new (float y, float inset, float up, Swatch sw, float shade, RingLayout ring)[]
         {
-            (1.02f, 0.035f, 1.0f, L.GrassTop, 0.15f),
-            (1.012f, 0.011f, 0.75f, L.GrassTop, 0.3f),
-            (0.992f, 0.0f, 0.25f, L.GrassTop, 0.5f),
-            (0.992f, 0.0f, 0.25f, L.GrassSide, 0.15f),
-            (0.952f, 0.002f, -0.05f, L.GrassSide, 0.45f),
-            (0.9f, 0.014f, -0.45f, L.GrassSide, 0.85f),
+            (1.02f, 0.035f, 1.0f, L.GrassTop, 0.15f, plain),
+            (1.012f, 0.011f, 0.75f, L.GrassTop, 0.3f, plain),
+            (0.992f, 0.0f, 0.25f, L.GrassTop, 0.5f, plain),
+            (0.992f, 0.0f, 0.25f, L.GrassSide, 0.15f, plain),
+            (0.952f, 0.002f, -0.05f, L.GrassSide, 0.45f, fine),
+            (0.9f, 0.014f, -0.45f, L.GrassSide, 0.85f, fine),
         };
         var rings = new Vec3[levels.Length][];
-        for (int i = 0; i < levels.Length; i++) rings[i] = Ring(levels[i].y, levels[i].inset);
-        int n = rings[0].Length;
+        for (int i = 0; i < levels.Length; i++) rings[i] = levels[i].ring.Select(Ring(levels[i].y, levels[i].inset));
         // Scallops: every other fringe point is lifted so the cap's lower edge reads as tufts of grass.
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < rings[^1].Length; k++)
             if ((k & 1) == 1) rings[^1][k] = new Vec3(rings[^1][k].x * 0.995f, 0.932f, rings[^1][k].z * 0.999f);
 
         int[] Layer(int li)
         {
-            var idx = new int[n];
-            for (int k = 0; k < n; k++)
+            var idx = new int[rings[li].Length];
+            for (int k = 0; k < idx.Length; k++)
             {
                 var p = rings[li][k];
                 var radial = new Vec3(p.x, 0, p.z);
@@ -157,23 +159,202 @@ internal static class CourseMeshFactory
         for (int li = 0; li + 1 < levels.Length; li++)
         {
             if (li == 2) continue; // the seam between the top and side swatches
-            var a = Layer(li); var c = Layer(li + 1);
-            for (int k = 0; k < n; k++)
-            {
-                int k1 = (k + 1) % n;
-                b.TriAlongNormals(a[k], a[k1], c[k1]);
-                b.TriAlongNormals(a[k], c[k1], c[k]);
-            }
+            Band(b, Layer(li), levels[li].ring, Layer(li + 1), levels[li + 1].ring);
         }
         CapDetails(b);
-        // Flat top, lighter in the middle where the camera sees it most.
-        var top = Layer(0);
-        int mid0 = b.Vertex(new Vec3(0, 1.02f, 0), new Vec3(0, 1, 0), L.GrassTop.Uv(0.1f), Rgba.white);
-        for (int k = 0; k < n; k++) b.Tri(top[k], top[(k + 1) % n], mid0, new Vec3(0, 1, 0));
-        var under = Ring(0.915f, 0.03f);
-        b.Fan(under, new Vec3(0, 0.915f, 0), new Vec3(0, -1, 0), L.GrassSide, 0.9f, 0.9f, _ => Grey(0.7f));
+        FlatTop(b, rings[0], plain, levels[0].sw, 0.1f, levels[0].shade);
+        // Underneath, the grass shows only at the two ends, where it reaches past the rock's front and back;
+        // the rest lies inside the rock.
+        UnderEnds(b, Ring(0.915f, 0.03f), fine, 2.45f, L.GrassSide.Uv(0.9f), Grey(0.7f));
         // Open underneath, where it sits on the rock.
         return b.Build("TileTop", backsHidden: true);
+    }
+
+    /// <summary>
+    /// Which points of a <see cref="RoundRect"/> ring a part uses and where they sit: corner i starts at
+    /// <see cref="Corner"/>(i) and side i runs from the end of corner i to the start of corner i + 1 (sides 0
+    /// and 2 are the short ones at +z and −z, 1 and 3 the long ones at −x and +x). With
+    /// <see cref="LongEnds"/> set, a long side keeps only that many points at each end.
+    /// </summary>
+    private readonly record struct RingLayout(int LongSteps, int ShortSteps, int CornerSteps, int LongEnds = 0)
+    {
+        private static bool IsLong(int side) => (side & 1) == 1;
+        private int FullSteps(int side) => IsLong(side) ? LongSteps : ShortSteps;
+        public int SideSteps(int side) => IsLong(side) && LongEnds > 0 ? 2 * LongEnds - 1 : FullSteps(side);
+        public int Count => 4 * CornerSteps + SideSteps(0) + SideSteps(1) + SideSteps(2) + SideSteps(3);
+
+        public int Corner(int i)
+        {
+            int at = 0;
+            for (int c = 0; c < i; c++) at += CornerSteps + SideSteps(c);
+            return at;
+        }
+
+        /// <summary>Index of point j (0..<see cref="SideSteps"/>) along side i.</summary>
+        public int SidePoint(int side, int j) => (Corner(side) + CornerSteps + j) % Count;
+
+        /// <summary>How far along its side point j is, 0 to 1, the same in every layout of the ring.</summary>
+        public float SideParam(int side, int j) =>
+            (IsLong(side) && LongEnds > 0 && j >= LongEnds ? j + LongSteps + 1 - 2 * LongEnds : j) / (float)FullSteps(side);
+
+        /// <summary>This layout's points out of the whole ring.</summary>
+        public Vec3[] Select(Vec3[] whole)
+        {
+            var full = this with { LongEnds = 0 };
+            var picked = new Vec3[Count];
+            for (int side = 0, at = 0; side < 4; side++)
+            {
+                for (int k = 0; k < CornerSteps; k++) picked[at++] = whole[full.Corner(side) + k];
+                for (int j = 0; j < SideSteps(side); j++)
+                    picked[at++] = whole[full.SidePoint(side, (int)MathF.Round(SideParam(side, j) * FullSteps(side)))];
+            }
+            return picked;
+        }
+    }
+
+    /// <summary>
+    /// Joins two rings of smooth-shaded vertices, one above the other, corner by corner and side by side.
+    /// Where both have the same points it is a row of quads; where one has more along a side (the fringe
+    /// under the plain lip), every point of both is a corner of the join, so no crack can open.
+    /// </summary>
+    private static void Band(MeshBuilder b, int[] upper, RingLayout upperRing, int[] lower, RingLayout lowerRing)
+    {
+        Action<int, int, int> tri = b.TriAlongNormals;
+        for (int i = 0; i < 4; i++)
+        {
+            Zip(CornerRow(lower, lowerRing, i), CornerRow(upper, upperRing, i), tri);
+            Zip(SideRow(lower, lowerRing, i), SideRow(upper, upperRing, i), tri);
+        }
+    }
+
+    /// <summary>A run of vertices with how far along it each one is (0 to 1, rising).</summary>
+    private readonly record struct Row(int[] At, float[] Along);
+
+    private static Row CornerRow(int[] ring, RingLayout l, int corner)
+    {
+        var row = new Row(new int[l.CornerSteps + 1], new float[l.CornerSteps + 1]);
+        for (int k = 0; k <= l.CornerSteps; k++) (row.At[k], row.Along[k]) = (ring[(l.Corner(corner) + k) % l.Count], k / (float)l.CornerSteps);
+        return row;
+    }
+
+    private static Row SideRow(int[] ring, RingLayout l, int side)
+    {
+        int steps = l.SideSteps(side);
+        var row = new Row(new int[steps + 1], new float[steps + 1]);
+        for (int j = 0; j <= steps; j++) (row.At[j], row.Along[j]) = (ring[l.SidePoint(side, j)], l.SideParam(side, j));
+        return row;
+    }
+
+    /// <summary>
+    /// Joins two rows of vertices that run side by side (first with first, last with last) with triangles,
+    /// always stepping along the row whose next segment is centred sooner: rows with the same points make
+    /// quads, and a long segment facing many short ones is joined to the first half from its start and
+    /// to the second half from its end.
+    /// </summary>
+    private static void Zip(Row outer, Row inner, Action<int, int, int> tri)
+    {
+        int i = 0, j = 0, m = outer.At.Length - 1, n = inner.At.Length - 1;
+        while (i < m || j < n)
+        {
+            if (j == n || (i < m && outer.Along[i] + outer.Along[i + 1] <= inner.Along[j] + inner.Along[j + 1])) { tri(outer.At[i], outer.At[i + 1], inner.At[j]); i++; }
+            else { tri(outer.At[i], inner.At[j + 1], inner.At[j]); j++; }
+        }
+    }
+
+    /// <summary>
+    /// The flat top of a tile cap, shaded from <paramref name="centreShade"/> in the middle to
+    /// <paramref name="edgeShade"/> at the rim just as a fan from the centre to every rim point shades it,
+    /// in far fewer and wider triangles. Towards a straight side the shade changes only with the distance
+    /// to that side, so a long side's middle is one triangle from the centre and a short side's points are
+    /// gathered by rows parallel to it; the lines from the centre to the corners, where the shade bends,
+    /// stay edges. The rim's points are the lip's, so the two meet without a crack.
+    /// </summary>
+    private static void FlatTop(MeshBuilder b, Vec3[] rim, RingLayout ring, Swatch sw, float centreShade, float edgeShade)
+    {
+        var up = new Vec3(0, 1, 0);
+        var c = new Vec3(0, rim[0].y, 0);
+        int V(Vec3 p, float t) => b.Vertex(p, up, sw.Uv(Mathf.Lerp(centreShade, edgeShade, t)), Rgba.white);
+        void Flat(int p, int q, int r) => b.Tri(p, q, r, up);
+        int centre = V(c, 0);
+        // Rows inside a short side's rim, from the rim inwards: fraction of the way out, segments.
+        (float t, int segs)[] shortRows = { (0.95f, 5), (0.85f, 2), (0.6f, 1) };
+        // A long side's few points near each end are joined to one point a little way in towards the centre.
+        const float endIn = 0.9f;
+        // Per side, its vertices on the lines from the centre to the corner at its start and at its end.
+        var starts = new Row[4];
+        var ends = new Row[4];
+        for (int side = 0; side < 4; side++)
+        {
+            int steps = ring.SideSteps(side);
+            var rimRow = SideRow(new int[ring.Count], ring, side);
+            for (int j = 0; j <= steps; j++) rimRow.At[j] = V(rim[ring.SidePoint(side, j)], 1);
+            Vec3 a = rim[ring.SidePoint(side, 0)], z = rim[ring.SidePoint(side, steps)];
+            Vec3 Towards(Vec3 p, float t) => c + (p - c) * t;
+            if ((side & 1) == 1)
+            {
+                int half = steps / 2;
+                int ya = V(Towards(a, endIn), endIn), yz = V(Towards(z, endIn), endIn);
+                for (int j = 0; j < half; j++) Flat(ya, rimRow.At[j], rimRow.At[j + 1]);
+                for (int j = half + 1; j < steps; j++) Flat(yz, rimRow.At[j], rimRow.At[j + 1]);
+                Flat(centre, ya, rimRow.At[half]);
+                Flat(centre, rimRow.At[half], rimRow.At[half + 1]);
+                Flat(centre, rimRow.At[half + 1], yz);
+                starts[side] = new Row([rimRow.At[0], ya], [0, 1 - endIn]);
+                ends[side] = new Row([rimRow.At[^1], yz], [0, 1 - endIn]);
+                continue;
+            }
+            var prev = rimRow;
+            starts[side] = new Row(new int[shortRows.Length + 1], new float[shortRows.Length + 1]);
+            ends[side] = new Row(new int[shortRows.Length + 1], new float[shortRows.Length + 1]);
+            (starts[side].At[0], ends[side].At[0]) = (rimRow.At[0], rimRow.At[^1]);
+            for (int r = 0; r < shortRows.Length; r++)
+            {
+                var (t, segs) = shortRows[r];
+                var row = new Row(new int[segs + 1], new float[segs + 1]);
+                for (int j = 0; j <= segs; j++) (row.At[j], row.Along[j]) = (V(Towards(Vec3.Lerp(a, z, j / (float)segs), t), t), j / (float)segs);
+                Zip(prev, row, Flat);
+                prev = row;
+                (starts[side].At[r + 1], starts[side].Along[r + 1]) = (row.At[0], 1 - t);
+                (ends[side].At[r + 1], ends[side].Along[r + 1]) = (row.At[^1], 1 - t);
+            }
+            for (int j = 0; j + 1 < prev.At.Length; j++) Flat(centre, prev.At[j], prev.At[j + 1]);
+        }
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var before = ends[(corner + 3) % 4];
+            var after = starts[corner];
+            // The rounded corner itself: all rim, one shade.
+            int start = ring.Corner(corner), first = before.At[0], prev = V(rim[start + 1], 1);
+            for (int k = 2; k < ring.CornerSteps; k++)
+            {
+                int next = V(rim[start + k], 1);
+                Flat(first, prev, next);
+                prev = next;
+            }
+            Flat(first, prev, after.At[0]);
+            // The thin wedge from the corner's chord in to the centre, between the two sides' lines.
+            Zip(before, after, Flat);
+            Flat(before.At[^1], after.At[^1], centre);
+        }
+    }
+
+    /// <summary>The two ends of a cap's underside beyond |z| = <paramref name="cutZ"/>, in one flat colour.</summary>
+    private static void UnderEnds(MeshBuilder b, Vec3[] ring, RingLayout layout, float cutZ, Vec2 uv, Rgba tone)
+    {
+        var down = new Vec3(0, -1, 0);
+        float y = ring[0].y, halfX = ring[0].x;
+        int V(Vec3 p) => b.Vertex(p, down, uv, tone);
+        for (int end = 0; end < 2; end++)
+        {
+            float z = end == 0 ? cutZ : -cutZ;
+            // Corners 0 and 1 round the +z end, 2 and 3 the −z end; both run from one long side to the other.
+            var outline = new List<int> { V(new Vec3(end == 0 ? halfX : -halfX, y, z)) };
+            for (int corner = end * 2; corner < end * 2 + 2; corner++)
+                for (int k = 0; k <= layout.CornerSteps; k++) outline.Add(V(ring[(layout.Corner(corner) + k) % layout.Count]));
+            outline.Add(V(new Vec3(end == 0 ? -halfX : halfX, y, z)));
+            int mid = V(new Vec3(0, y, z));
+            for (int k = 0; k + 1 < outline.Count; k++) b.Tri(mid, outline[k], outline[k + 1], down);
+        }
     }
 
     /// <summary>
