@@ -58,6 +58,7 @@ internal sealed class EdgeSmoothing : IDisposable
     private int cell, columns, rows;
     private bool[] marked = [];
     private bool everywhere;
+    private bool[] pending = [];
 
     /// <summary>
     /// Whether the window's frame buffer really smooths edges. Drivers may report samples that their
@@ -117,10 +118,78 @@ internal sealed class EdgeSmoothing : IDisposable
             columns = (w + cell - 1) / cell;
             rows = (h + cell - 1) / cell;
             marked = new bool[columns * rows];
+            pending = new bool[columns * rows];
+            rowLeft = new float[rows];
+            rowRight = new float[rows];
         }
         Array.Clear(marked);
         everywhere = false;
     }
+
+    // Per grid row while a mesh is marked: the leftmost and rightmost pixel its outline reaches in that row.
+    private float[] rowLeft = [], rowRight = [];
+    private readonly Vector2[] corners = new Vector2[8];
+
+    /// <summary>
+    /// Marks where a mesh may have edges: the cells its local bounds <paramref name="min"/> ..
+    /// <paramref name="max"/> cover on screen through <paramref name="toClip"/> (row vectors: local → clip space),
+    /// row by row along the box's outline rather than its whole screen rectangle, so a long tile seen in
+    /// perspective marks its own slanted shape.
+    /// </summary>
+    public void Cover(in Matrix4x4 toClip, Vector3 min, Vector3 max)
+    {
+        if (everywhere) return;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (c.W <= 1e-5f)
+            {
+                // Reaches behind the eye: its outline on screen is unbounded.
+                everywhere = true;
+                return;
+            }
+            corners[k] = new Vector2((c.X / c.W + 1) * 0.5f * width, (1 - c.Y / c.W) * 0.5f * height);
+        }
+        rowLeft.AsSpan().Fill(float.MaxValue);
+        rowRight.AsSpan().Fill(float.MinValue);
+        int top = rows, bottom = -1;
+        // A box's outline on screen is made of its projected edges: each row's extent is theirs within the row.
+        for (int a = 0; a < 8; a++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((a & bit) != 0) continue;
+                Vector2 p = corners[a], q = corners[a | bit];
+                if (p.Y > q.Y) (p, q) = (q, p);
+                // A pixel or two beyond: the shader blends across the edge.
+                int r0 = Math.Max(0, (int)MathF.Floor((p.Y - Margin) / cell)), r1 = Math.Min(rows - 1, (int)MathF.Floor((q.Y + Margin) / cell));
+                for (int r = r0; r <= r1; r++)
+                {
+                    float ya = MathF.Max(p.Y, r * cell - Margin), yb = MathF.Min(q.Y, (r + 1) * cell + Margin);
+                    float xa, xb;
+                    if (q.Y - p.Y < 1e-4f) (xa, xb) = (p.X, q.X);
+                    else
+                    {
+                        float ta = Math.Clamp((ya - p.Y) / (q.Y - p.Y), 0, 1), tb = Math.Clamp((yb - p.Y) / (q.Y - p.Y), 0, 1);
+                        xa = p.X + (q.X - p.X) * ta;
+                        xb = p.X + (q.X - p.X) * tb;
+                    }
+                    rowLeft[r] = MathF.Min(rowLeft[r], MathF.Min(xa, xb));
+                    rowRight[r] = MathF.Max(rowRight[r], MathF.Max(xa, xb));
+                    top = Math.Min(top, r);
+                    bottom = Math.Max(bottom, r);
+                }
+            }
+        for (int r = top; r <= bottom; r++)
+        {
+            if (rowRight[r] < -Margin || rowLeft[r] > width + Margin) continue;
+            int c0 = Math.Max(0, (int)((rowLeft[r] - Margin) / cell)), c1 = Math.Min(columns - 1, (int)((rowRight[r] + Margin) / cell));
+            Array.Fill(marked, true, r * columns + c0, c1 - c0 + 1);
+        }
+    }
+
+    /// <summary>Pixels past a mesh's outline still smoothed: the shader blends across the edge.</summary>
+    private const float Margin = 2;
 
     private bool redirected;
 
@@ -138,36 +207,9 @@ internal sealed class EdgeSmoothing : IDisposable
     }
 
     /// <summary>
-    /// Marks where a mesh may have edges: the screen rectangle of its local bounds <paramref name="min"/> ..
-    /// <paramref name="max"/> through <paramref name="toClip"/> (row vectors: local → clip space).
+    /// Back to the window: the picture drawn onto it once, through the edge shader over the cells where meshes
+    /// are and as it is everywhere else, so each pixel of the window is written once.
     /// </summary>
-    public void Cover(in Matrix4x4 toClip, Vector3 min, Vector3 max)
-    {
-        if (everywhere) return;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(corner, 1), toClip);
-            if (c.W <= 1e-5f)
-            {
-                // Reaches behind the eye: its rectangle on screen is unbounded.
-                everywhere = true;
-                return;
-            }
-            float x = (c.X / c.W + 1) * 0.5f * width, y = (1 - c.Y / c.W) * 0.5f * height;
-            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
-            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
-        }
-        // A pixel or two beyond: the shader blends across the edge.
-        int cx0 = Math.Max(0, (int)((x0 - 2) / cell)), cx1 = Math.Min(columns - 1, (int)((x1 + 2) / cell));
-        int cy0 = Math.Max(0, (int)((y0 - 2) / cell)), cy1 = Math.Min(rows - 1, (int)((y1 + 2) / cell));
-        if (x1 < -2 || y1 < -2 || x0 > width + 2 || y0 > height + 2) return;
-        for (int r = cy0; r <= cy1; r++)
-            Array.Fill(marked, true, r * columns + cx0, cx1 - cx0 + 1);
-    }
-
-    /// <summary>Back to the window: the picture copied to it, and smoothed where meshes are.</summary>
     public void End()
     {
         if (!redirected) return;
@@ -175,35 +217,38 @@ internal sealed class EdgeSmoothing : IDisposable
         Raylib.EndTextureMode();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
-        // A copy is no shading: the frame buffer's own blit.
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (everywhere) Array.Fill(marked, true);
         Raylib.BeginShaderMode(shader);
-        if (everywhere) Cells(0, 0, columns, rows);
-        else
-            for (int r = 0; r < rows; r++)
-                for (int c = 0; c < columns;)
-                {
-                    if (!marked[r * columns + c]) { c++; continue; }
-                    int from = c;
-                    while (c < columns && marked[r * columns + c]) c++;
-                    // Rows of the same run below join into one rectangle.
-                    int to = r + 1;
-                    while (to < rows && RunMarked(to, from, c)) to++;
-                    for (int k = r + 1; k < to; k++) Array.Fill(marked, false, k * columns + from, c - from);
-                    Cells(from, r, c, to);
-                }
+        Rectangles(true);
         Raylib.EndShaderMode();
+        Rectangles(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private bool RunMarked(int row, int from, int to)
+    /// <summary>The cells that are (or are not) <paramref name="smoothed"/>, drawn from the texture as few rectangles.</summary>
+    private void Rectangles(bool smoothed)
+    {
+        Array.Copy(marked, pending, marked.Length);
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns;)
+            {
+                if (pending[r * columns + c] != smoothed) { c++; continue; }
+                int from = c;
+                while (c < columns && pending[r * columns + c] == smoothed) c++;
+                // Rows of the same run below join into one rectangle.
+                int to = r + 1;
+                while (to < rows && RunIs(to, from, c, smoothed)) to++;
+                for (int k = r + 1; k < to; k++) Array.Fill(pending, !smoothed, k * columns + from, c - from);
+                Cells(from, r, c, to);
+            }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private bool RunIs(int row, int from, int to, bool smoothed)
     {
         for (int c = from; c < to; c++)
-            if (!marked[row * columns + c]) return false;
+            if (pending[row * columns + c] != smoothed) return false;
         return true;
     }
 
@@ -216,14 +261,6 @@ internal sealed class EdgeSmoothing : IDisposable
         QuadBatch.Quad(target.Texture.Id, new Vector3(x0, y0, 0), new Vector3(x0, y1, 0), new Vector3(x1, y1, 0), new Vector3(x1, y0, 0),
             u0, v0, u1, v1, Color.White);
     }
-
-    // Raylib-cs binds this one without its arguments; raylib's own takes the rectangles and the buffers.
-    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
-        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    private const int ColorBufferBit = 0x4000;
 
     public void Dispose()
     {

@@ -196,13 +196,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastItemCount += opaque.Count + transparent.Count + overWorld.Count;
 
         Rlgl.EnableDepthMask();
-        if (Breakdown) FragmentCounter.Begin();
         // Two sweeps, each nearest first: meshes drawn without back faces, then the two-sided rest, so
         // back-face culling is switched twice a camera rather than for each mesh.
         for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Culled);
         for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.TwoSided);
         SetCulling(Culling.None);
-        if (Breakdown) Console.WriteLine($"  cam{cam.depth} opaque meshes x{opaque.Count}: {FragmentCounter.End()/(double)(width*height):0.000}");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -390,7 +388,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Record?.Mesh(parts.Whole, tex.Id, transform);
         if (half == MeshHalf.Culled) SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
         else SetCulling(Culling.None);
+        bool bd = Breakdown && half != MeshHalf.Whole;
+        if (bd) FragmentCounter.Begin();
         Raylib.DrawMesh(part, material, transform);
+        if (bd) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"    mesh {mv.node.Name}/{mv.mesh.Name} {half} tris={part.TriangleCount} d={item.Depth:0.00}: {f:0.000}"); }
     }
 
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam)

@@ -20,7 +20,7 @@ bool bench = Environment.GetEnvironmentVariable("TOUR_BENCH") == "1";
 bool count = Environment.GetEnvironmentVariable("TOUR_COUNT") == "1" && Environment.GetEnvironmentVariable("TOUR_BREAKDOWN") != "1";
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+if (Environment.GetEnvironmentVariable("TOUR_MSAA") != "0") Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(width, height, "Twirl Isles tour");
 var renderer = new SceneRenderer();
 
