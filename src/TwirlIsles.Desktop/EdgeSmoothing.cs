@@ -17,22 +17,51 @@ namespace TwirlIsles.Desktop;
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
-    private const string FragmentSource = """
+    /// <summary>
+    /// What both passes see at a point of the window: the world texture (premultiplied, transparent where
+    /// nothing but the backdrop was drawn) over the backdrop picture, or over the background colour.
+    /// </summary>
+    private const string SceneSource = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 texel;
+        uniform sampler2D backdrop;
+        uniform vec2 screen;
+        uniform vec4 backdropRect;
+        uniform vec4 backdropTint;
+        uniform float backdropFlip;
+        uniform float useBackdrop;
+        uniform vec3 background;
         out vec4 finalColor;
+        vec3 scene(vec2 uv)
+        {
+            vec4 world = texture(texture0, uv);
+            // Window pixels, y down; the texture stores the bottom row first.
+            vec2 b = (vec2(uv.x, 1.0 - uv.y) * screen - backdropRect.xy) / backdropRect.zw;
+            if (backdropFlip > 0.5) b.x = 1.0 - b.x;
+            vec4 back = texture(backdrop, clamp(b, 0.0, 1.0)) * backdropTint;
+            bool inside = useBackdrop > 0.5 && all(greaterThanEqual(b, vec2(0.0))) && all(lessThanEqual(b, vec2(1.0)));
+            vec3 under = inside ? back.rgb + (1.0 - back.a) * background : background;
+            return world.rgb + (1.0 - world.a) * under;
+        }
+        """;
+
+    private const string CopySource = SceneSource + """
+        void main() { finalColor = vec4(scene(fragTexCoord), 1.0); }
+        """;
+
+    private const string FragmentSource = SceneSource + """
+        uniform vec2 texel;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            vec3 m = scene(uv);
             float lm = luma(m);
-            float nw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
-            float ne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
-            float se = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+            float nw = luma(scene(uv + vec2(-0.5, -0.5) * texel));
+            float ne = luma(scene(uv + vec2(0.5, -0.5) * texel));
+            float sw = luma(scene(uv + vec2(-0.5, 0.5) * texel));
+            float se = luma(scene(uv + vec2(0.5, 0.5) * texel));
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             // Flat or gently shaded: the pixel as it is.
@@ -42,15 +71,63 @@ internal sealed class EdgeSmoothing : IDisposable
             float bias = max((nw + ne + sw + se) * 0.03, 1.0 / 128.0);
             along *= 1.0 / (min(abs(along.x), abs(along.y)) + bias);
             along = clamp(along, -6.0, 6.0) * texel;
-            vec3 near = 0.5 * (texture(texture0, uv - along * (1.0 / 6.0)).rgb + texture(texture0, uv + along * (1.0 / 6.0)).rgb);
-            vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            vec3 near = 0.5 * (scene(uv - along * (1.0 / 6.0)) + scene(uv + along * (1.0 / 6.0)));
+            vec3 far = 0.5 * near + 0.25 * (scene(uv - along * 0.5) + scene(uv + along * 0.5));
             float lf = luma(far);
             finalColor = vec4(lf < lo || lf > hi ? near : far, 1.0);
         }
         """;
 
-    private Shader shader;
+    /// <summary>
+    /// The picture behind everything else in the world (the sky), when it can be drawn by the final pass itself
+    /// rather than into the world texture first: its texture, where it lies on screen (pixels, y down: left,
+    /// top, width, height), mirrored or not, and its premultiplied tint.
+    /// </summary>
+    public readonly record struct Backdrop(Texture2D Texture, Vector4 Rect, bool FlipX, Color Tint);
+
+    /// <summary>One of the two final passes and where its settings go.</summary>
+    private sealed class Pass
+    {
+        public Shader Shader;
+        public int Screen, BackdropRect, BackdropTint, BackdropFlip, UseBackdrop, Background, BackdropMap;
+
+        public Pass(string source)
+        {
+            Shader = Raylib.LoadShaderFromMemory(null, source);
+            Screen = Raylib.GetShaderLocation(Shader, "screen");
+            BackdropRect = Raylib.GetShaderLocation(Shader, "backdropRect");
+            BackdropTint = Raylib.GetShaderLocation(Shader, "backdropTint");
+            BackdropFlip = Raylib.GetShaderLocation(Shader, "backdropFlip");
+            UseBackdrop = Raylib.GetShaderLocation(Shader, "useBackdrop");
+            Background = Raylib.GetShaderLocation(Shader, "background");
+            BackdropMap = Raylib.GetShaderLocation(Shader, "backdrop");
+        }
+
+        public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        public void Set(int width, int height, Color background, in Backdrop? backdrop, Texture2D fallback)
+        {
+            Raylib.SetShaderValue(Shader, Screen, new Vector2(width, height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, Background, new Vector3(background.R, background.G, background.B) / 255f, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, UseBackdrop, backdrop.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
+            var b = backdrop.GetValueOrDefault();
+            Raylib.SetShaderValue(Shader, BackdropRect, backdrop.HasValue ? b.Rect : new Vector4(0, 0, 1, 1), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, BackdropTint, new Vector4(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A) / 255f, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, BackdropFlip, b.FlipX ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueTexture(Shader, BackdropMap, backdrop.HasValue ? b.Texture : fallback);
+        }
+
+        public void Dispose()
+        {
+            if (IsValid) Raylib.UnloadShader(Shader);
+            Shader = default;
+        }
+    }
+
+    private readonly Pass smooth = new(FragmentSource), copy = new(CopySource);
     private int texelLoc;
+    private Color background;
+    private Backdrop? backdrop;
     private RenderTexture2D target;
     private int width, height;
 
@@ -92,15 +169,14 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         if (Environment.GetEnvironmentVariable("TWIRL_EDGE_SMOOTHING") == "0" || WindowIsMultisampled()) return null;
         var s = new EdgeSmoothing();
-        if (s.shader.Id != 0 && s.shader.Id != Rlgl.GetShaderIdDefault()) return s;
+        if (s.smooth.IsValid && s.copy.IsValid) return s;
         s.Dispose();
         return null;
     }
 
     private EdgeSmoothing()
     {
-        shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
-        texelLoc = Raylib.GetShaderLocation(shader, "texel");
+        texelLoc = Raylib.GetShaderLocation(smooth.Shader, "texel");
     }
 
     /// <summary>Starts a frame of the given size: no cell marked yet, the texture made again when the size changed.</summary>
@@ -113,7 +189,7 @@ internal sealed class EdgeSmoothing : IDisposable
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             (width, height) = (w, h);
-            Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(smooth.Shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
             cell = Math.Max(16, Math.Min(w, h) / 32);
             columns = (w + cell - 1) / cell;
             rows = (h + cell - 1) / cell;
@@ -124,6 +200,7 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         Array.Clear(marked);
         everywhere = false;
+        FarthestMesh = 0;
     }
 
     // Per grid row while a mesh is marked: the leftmost and rightmost pixel its outline reaches in that row.
@@ -149,6 +226,7 @@ internal sealed class EdgeSmoothing : IDisposable
                 everywhere = true;
                 return;
             }
+            FarthestMesh = MathF.Max(FarthestMesh, c.W);
             corners[k] = new Vector2((c.X / c.W + 1) * 0.5f * width, (1 - c.Y / c.W) * 0.5f * height);
         }
         rowLeft.AsSpan().Fill(float.MaxValue);
@@ -193,22 +271,31 @@ internal sealed class EdgeSmoothing : IDisposable
 
     private bool redirected;
 
+    /// <summary>Whether some mesh was marked this frame: only then is the world drawn to be smoothed.</summary>
+    public bool HasEdges => everywhere || marked.AsSpan().Contains(true);
+
+    /// <summary>The farthest a marked mesh's bounds reach from the eye this frame (along the view).</summary>
+    public float FarthestMesh { get; private set; }
+
     /// <summary>
     /// Once the meshes are marked (<see cref="Cover"/>): if any is on screen, directs drawing to the texture the
-    /// edges are smoothed from, cleared to <paramref name="background"/>; otherwise the frame is drawn straight.
+    /// edges are smoothed from, cleared to nothing, so that the final pass lays it over <paramref name="behind"/>
+    /// (when given) and <paramref name="background"/>; otherwise the frame is drawn straight.
     /// </summary>
-    public void Redirect(Color background)
+    public void Redirect(Color background, in Backdrop? behind)
     {
-        if (!everywhere && !marked.AsSpan().Contains(true)) return;
+        if (!HasEdges) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(background);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        this.background = background;
+        backdrop = behind;
         redirected = true;
     }
 
     /// <summary>
-    /// Back to the window: the picture drawn onto it once, through the edge shader over the cells where meshes
-    /// are and as it is everywhere else, so each pixel of the window is written once.
+    /// Back to the window: the picture drawn onto it once, over the backdrop, through the edge shader over the
+    /// cells where meshes are and as it is everywhere else, so each pixel of the window is written once.
     /// </summary>
     public void End()
     {
@@ -218,12 +305,18 @@ internal sealed class EdgeSmoothing : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         if (everywhere) Array.Fill(marked, true);
-        Raylib.BeginShaderMode(shader);
-        Rectangles(true);
-        Raylib.EndShaderMode();
-        Rectangles(false);
-        Rlgl.DrawRenderBatchActive();
+        Final(smooth, true);
+        Final(copy, false);
         Rlgl.EnableDepthMask();
+    }
+
+    private void Final(Pass pass, bool smoothed)
+    {
+        // After the shader is switched on: switching flushes the batch, and a flush lets go of extra textures.
+        Raylib.BeginShaderMode(pass.Shader);
+        pass.Set(width, height, background, backdrop, target.Texture);
+        Rectangles(smoothed);
+        Raylib.EndShaderMode();
     }
 
     /// <summary>The cells that are (or are not) <paramref name="smoothed"/>, drawn from the texture as few rectangles.</summary>
@@ -266,7 +359,7 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
-        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
-        shader = default;
+        smooth.Dispose();
+        copy.Dispose();
     }
 }

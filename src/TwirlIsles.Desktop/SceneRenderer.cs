@@ -176,11 +176,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = Projection(cam, width / (float)height);
         var flippedView = view * FlipZ;
         Collect(scene, cam, view);
+        // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
+        CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
+        CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
+        CollectionsMarshal.AsSpan(overWorld).Sort(backToFront);
+        var viewToClip = flippedView * Matrix4x4.Transpose(projection);
+        (hideToClip, hideWidth, hideHeight) = (viewToClip, width, height);
+        backdropFolded = false;
         if (edges != null && smoothingCamera)
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
-            CoverMeshes(flippedView * Matrix4x4.Transpose(projection));
-            edges.Redirect(Opaque(cam.backgroundColor));
+            CoverMeshes(viewToClip);
+            EdgeSmoothing.Backdrop? behind = null;
+            if (edges.HasEdges && FoldableBackdrop(cam, out var b))
+            {
+                behind = b;
+                backdropFolded = true;
+            }
+            edges.Redirect(Opaque(cam.backgroundColor), behind);
         }
 
         var modelView = Matrix4x4.Transpose(flippedView);
@@ -189,10 +202,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(modelView);
         Record?.Camera(projection, modelView);
         Rlgl.EnableDepthTest();
-        // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
-        CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
-        CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
-        CollectionsMarshal.AsSpan(overWorld).Sort(backToFront);
         LastItemCount += opaque.Count + transparent.Count + overWorld.Count;
 
         Rlgl.EnableDepthMask();
@@ -204,6 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        FindHiddenParts(transparent, cam);
         DrawBlended(transparent, cam);
         if (overWorld.Count > 0)
         {
@@ -258,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (item.Drawable)
             {
                 case MeshView: DrawMeshPart(item, MeshHalf.Whole); break;
-                case SpriteView sv: DrawSprite(sv, item, cam); break;
+                case SpriteView sv: DrawSprite(sv, item, cam, ReferenceEquals(items, transparent) ? visibleBottom[i] : float.MaxValue); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
                     DrawText(tl, item, cam);
@@ -394,7 +404,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bd) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"    mesh {mv.node.Name}/{mv.mesh.Name} {half} tris={part.TriangleCount} d={item.Depth:0.00}: {f:0.000}"); }
     }
 
-    private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam)
+    /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
+    private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam, float hiddenBelow)
     {
         var size = sv.DrawSize;
         if (size.x == 0 || size.y == 0) return;
@@ -415,6 +426,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3.Transform(new Vector3(x0, y1, 0), w), Vector3.Transform(new Vector3(x0, y0, 0), w),
             Vector3.Transform(new Vector3(x1, y0, 0), w), Vector3.Transform(new Vector3(x1, y1, 0), w),
             ul, 0, ur, 1, color);
+        if (hiddenBelow == Folded) return;
         if (margin <= 0)
         {
             QuadBatch.Quad(tex.Id,
@@ -425,9 +437,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Only the strips around what the picture shows: its transparent margins cost fragments and show nothing.
         float iw = 1f / shape.Width, ih = 1f / shape.Height;
+        int lastRow = shape.Height;
+        if (hiddenBelow < float.MaxValue && ScreenRect(w, x0, x1, y0, y1, out var rect))
+            lastRow = Math.Clamp((int)MathF.Ceiling((hiddenBelow - rect.Y) / rect.W * shape.Height), 0, shape.Height);
         foreach (var strip in shape.Strips(margin))
         {
-            float ua = strip.Left * iw, ub = strip.Right * iw, va = strip.Top * ih, vb = strip.Bottom * ih;
+            if (strip.Top >= lastRow) break;
+            float ua = strip.Left * iw, ub = strip.Right * iw, va = strip.Top * ih, vb = Math.Min(strip.Bottom, lastRow) * ih;
             // Flipped, the image's left edge lies at x1 (see the corners above).
             float xa = x0 + (x1 - x0) * (sv.flipX ? 1 - ua : ua), xb = x0 + (x1 - x0) * (sv.flipX ? 1 - ub : ub);
             float ya = y1 - (y1 - y0) * va, yb = y1 - (y1 - y0) * vb;
@@ -436,6 +452,141 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3.Transform(new Vector3(xb, yb, 0), w), Vector3.Transform(new Vector3(xb, ya, 0), w),
                 ua, va, ub, vb, color);
         }
+    }
+
+    // ---- backdrop hidden behind nearer pictures -------------------------------------------------
+
+    /// <summary>Side in pixels of the screen cells in which opaque pictures are tracked.</summary>
+    private const int HideCell = 8;
+    private bool[] solidCells = [];
+    private int hideColumns, hideRows, hideWidth, hideHeight;
+    private float[] visibleBottom = new float[256];
+    private Matrix4x4 hideToClip;
+
+    /// <summary>
+    /// The sky and far hills are wide pictures largely hidden by nearer ones (hills, the ground strip) whose
+    /// pixels are fully opaque. Walking the blended items nearest first, this notes the screen cells each
+    /// opaque, screen-facing picture fills completely, and for every picture the screen row below which
+    /// everything it would draw lies in cells already filled by nearer ones: <see cref="DrawSprite"/> stops there.
+    /// Drawing order and blending are unchanged; only pixels that would be painted over are left out.
+    /// </summary>
+    private void FindHiddenParts(List<DrawItem> items, CameraView cam)
+    {
+        if (visibleBottom.Length < items.Count) visibleBottom = new float[Math.Max(items.Count, visibleBottom.Length * 2)];
+        int columns = (hideWidth + HideCell - 1) / HideCell, rows = (hideHeight + HideCell - 1) / HideCell;
+        if (columns != hideColumns || rows != hideRows)
+        {
+            (hideColumns, hideRows) = (columns, rows);
+            solidCells = new bool[hideColumns * hideRows];
+        }
+        Array.Clear(solidCells);
+        bool anySolid = false;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            visibleBottom[i] = float.MaxValue;
+            if (i == 0 && backdropFolded)
+            {
+                visibleBottom[i] = Folded;
+                continue;
+            }
+            var item = items[i];
+            if (item.Drawable is not SpriteView sv) continue;
+            var size = sv.DrawSize;
+            if (size.x == 0 || size.y == 0) continue;
+            float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
+            if (sv.flipX) (x0, x1) = (-x1, -x0);
+            if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) continue;
+            if (anySolid) visibleBottom[i] = HiddenBelow(rect);
+            if (Breakdown && !(margin0(sv, item, cam) > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)) Console.WriteLine($"   not {sv.node.Name} rect {rect} margin {margin0(sv, item, cam)} col {QuadBatch.Premultiplied(sv.color, item.Opacity).A} hb {visibleBottom[i]}");
+            float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
+            if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
+            {
+                var tex = textures.Get(sv.sprite, out var shape);
+                bool m = MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX);
+                anySolid |= m;
+                if (Breakdown && sv.node.Name is "BG_Mountains01" or "Skybox") for (int rr = 0; rr < hideRows; rr += 4) { int cnt = 0; for (int cc = 0; cc < hideColumns; cc++) cnt += solidCells[rr * hideColumns + cc] ? 1 : 0; Console.Write($"{rr}:{cnt} "); }
+                if (Breakdown) Console.WriteLine($"   occl {sv.node.Name} rect {rect} margin {margin} marked {m} img {shape.Width}x{shape.Height} hb {visibleBottom[i]}");
+            }
+        }
+    }
+
+    private float margin0(SpriteView sv, DrawItem item, CameraView cam) => TrimMargin(sv, item.World, cam, item.Depth, sv.DrawSize);
+    /// <summary>Marks the picture the edge smoothing's final pass draws instead (see <see cref="FoldableBackdrop"/>).</summary>
+    private const float Folded = float.NegativeInfinity;
+    private bool backdropFolded;
+
+    /// <summary>
+    /// When the world goes through the edge smoothing, the picture behind all else (the sky) need not be drawn
+    /// into the world texture and copied on: the final pass, which writes every pixel anyway, draws it under
+    /// the world texture. That holds for the farthest blended item when it is a screen-facing picture and no
+    /// mesh reaches behind it (which it would otherwise cover).
+    /// </summary>
+    private bool FoldableBackdrop(CameraView cam, out EdgeSmoothing.Backdrop backdrop)
+    {
+        backdrop = default;
+        if (cam.orthographic || transparent.Count == 0 || transparent[0].Drawable is not SpriteView sv) return false;
+        var item = transparent[0];
+        var size = sv.DrawSize;
+        if (size.x == 0 || size.y == 0 || !(edges.FarthestMesh < item.Depth)) return false;
+        if (TrimMargin(sv, item.World, cam, item.Depth, size) <= 0) return false;
+        float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
+        if (sv.flipX) (x0, x1) = (-x1, -x0);
+        if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) return false;
+        backdrop = new EdgeSmoothing.Backdrop(textures.Get(sv.sprite, out _), rect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity));
+        return true;
+    }
+
+    /// <summary>
+    /// Where on screen (pixels, y down) the quad x0..x1 × y0..y1 of the node's plane lies: X, Y its left and
+    /// top, Z, W its width and height. False when it is turned, mirrored upside down or reaches behind the eye.
+    /// </summary>
+    private bool ScreenRect(in Matrix4x4 world, float x0, float x1, float y0, float y1, out Vector4 rect)
+    {
+        rect = default;
+        var toClip = world * hideToClip;
+        var a = Vector4.Transform(new Vector4(x0, y1, 0, 1), toClip);
+        var b = Vector4.Transform(new Vector4(x1, y0, 0, 1), toClip);
+        if (a.W <= 1e-5f || b.W <= 1e-5f) return false;
+        float ax = (a.X / a.W + 1) * 0.5f * hideWidth, ay = (1 - a.Y / a.W) * 0.5f * hideHeight;
+        float bx = (b.X / b.W + 1) * 0.5f * hideWidth, by = (1 - b.Y / b.W) * 0.5f * hideHeight;
+        if (!(by > ay) || !(bx > ax)) return false;
+        rect = new Vector4(ax, ay, bx - ax, by - ay);
+        return true;
+    }
+
+    /// <summary>The top of the run of rows, from the rectangle's bottom (or the screen's) up, whose cells across it are all filled.</summary>
+    private float HiddenBelow(Vector4 rect)
+    {
+        int c0 = Math.Max(0, (int)(rect.X / HideCell)), c1 = Math.Min(hideColumns - 1, (int)((rect.X + rect.Z) / HideCell));
+        int rTop = Math.Max(0, (int)(rect.Y / HideCell)), rBottom = Math.Min(hideRows - 1, (int)((rect.Y + rect.W) / HideCell));
+        if (c1 < c0 || rBottom < rTop) return float.MaxValue;
+        int r = rBottom;
+        while (r >= rTop && solidCells.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) < 0) r--;
+        return r == rBottom && rect.Y + rect.W <= hideHeight ? float.MaxValue : (r + 1) * HideCell;
+    }
+
+    /// <summary>Fills the cells that the picture's fully opaque pixels cover whole; whether it filled any.</summary>
+    private bool MarkSolid(Vector4 rect, SpriteShape shape, int margin, bool wraps, bool flipX)
+    {
+        bool any = false;
+        float rowsPerPixel = shape.Height / rect.W, colsPerPixel = shape.Width / rect.Z;
+        int rTop = Math.Max(0, (int)MathF.Ceiling(rect.Y / HideCell)), rEnd = Math.Min(hideRows, (int)((rect.Y + rect.W) / HideCell) + 1);
+        for (int r = rTop; r < rEnd; r++)
+        {
+            float top = r * HideCell, bottom = Math.Min(hideHeight, top + HideCell);
+            if (bottom > rect.Y + rect.W) break;
+            int iy0 = (int)((top - rect.Y) * rowsPerPixel), iy1 = (int)MathF.Ceiling((bottom - rect.Y) * rowsPerPixel);
+            if (!shape.SolidColumns(iy0, iy1, margin, wraps, out int from, out int to)) continue;
+            if (flipX) (from, to) = (shape.Width - to, shape.Width - from);
+            float xs = rect.X + from / colsPerPixel, xe = rect.X + to / colsPerPixel;
+            int c0 = Math.Max(0, (int)MathF.Ceiling(xs / HideCell));
+            for (int c = c0; c < hideColumns && Math.Min(hideWidth, (c + 1) * HideCell) <= xe; c++)
+            {
+                solidCells[r * hideColumns + c] = true;
+                any = true;
+            }
+        }
+        return any;
     }
 
     /// <summary>Sprites smaller than this on screen (in pixels) are drawn whole: trimming them saves next to nothing.</summary>

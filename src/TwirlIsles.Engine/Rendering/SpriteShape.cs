@@ -26,6 +26,8 @@ public sealed class SpriteShape
 
     // Per row: the first and one past the last column with alpha above zero (both 0 on an empty row).
     private readonly int[] left, right;
+    // Per row: the longest run of fully opaque columns, first and one past the last (equal where there is none).
+    private readonly int[] solidLeft, solidRight;
     private readonly int firstRow, lastRow;
     private readonly Strip[][] byMargin = new Strip[MarginSteps.Length][];
 
@@ -38,6 +40,8 @@ public sealed class SpriteShape
         Height = height;
         left = new int[height];
         right = new int[height];
+        solidLeft = new int[height];
+        solidRight = new int[height];
         firstRow = lastRow = -1;
         for (int y = 0; y < height; y++)
         {
@@ -49,9 +53,38 @@ public sealed class SpriteShape
                 if (rgba[row + x * 4] != 0) { r = x + 1; break; }
             left[y] = l;
             right[y] = r;
+            int best = 0;
+            for (int x = l; x < r;)
+            {
+                if (rgba[row + x * 4] != 255) { x++; continue; }
+                int from = x;
+                while (x < r && rgba[row + x * 4] == 255) x++;
+                if (x - from > best) (best, solidLeft[y], solidRight[y]) = (x - from, from, x);
+            }
             if (firstRow < 0) firstRow = y;
             lastRow = y;
         }
+    }
+
+    /// <summary>
+    /// The columns [<paramref name="from"/>, <paramref name="to"/>) that are fully opaque in every row from
+    /// <paramref name="top"/> to <paramref name="bottom"/> (exclusive), shrunk by <paramref name="margin"/> pixels
+    /// each way for what filtering blends in from around them; false where no column is. A picture that
+    /// <paramref name="wraps"/> blends its opposite edge in at its borders; one that does not ends there.
+    /// </summary>
+    public bool SolidColumns(int top, int bottom, int margin, bool wraps, out int from, out int to)
+    {
+        from = 0;
+        to = Width;
+        for (int y = Math.Max(0, top - margin), end = Math.Min(Height, bottom + margin); y < end; y++)
+        {
+            from = Math.Max(from, solidLeft[y]);
+            to = Math.Min(to, solidRight[y]);
+        }
+        if (wraps && (top - margin < 0 || bottom + margin > Height)) return false;
+        if (wraps || from > 0) from += margin;
+        if (wraps || to < Width) to -= margin;
+        return to > from;
     }
 
     /// <summary>
