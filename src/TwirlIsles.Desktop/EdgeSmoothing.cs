@@ -200,7 +200,6 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         Array.Clear(marked);
         everywhere = false;
-        FarthestMesh = 0;
     }
 
     // Per grid row while a mesh is marked: the leftmost and rightmost pixel its outline reaches in that row.
@@ -226,7 +225,6 @@ internal sealed class EdgeSmoothing : IDisposable
                 everywhere = true;
                 return;
             }
-            FarthestMesh = MathF.Max(FarthestMesh, c.W);
             corners[k] = new Vector2((c.X / c.W + 1) * 0.5f * width, (1 - c.Y / c.W) * 0.5f * height);
         }
         rowLeft.AsSpan().Fill(float.MaxValue);
@@ -273,9 +271,6 @@ internal sealed class EdgeSmoothing : IDisposable
 
     /// <summary>Whether some mesh was marked this frame: only then is the world drawn to be smoothed.</summary>
     public bool HasEdges => everywhere || marked.AsSpan().Contains(true);
-
-    /// <summary>The farthest a marked mesh's bounds reach from the eye this frame (along the view).</summary>
-    public float FarthestMesh { get; private set; }
 
     /// <summary>
     /// Once the meshes are marked (<see cref="Cover"/>): if any is on screen, directs drawing to the texture the

@@ -183,14 +183,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewToClip = flippedView * Matrix4x4.Transpose(projection);
         (hideToClip, hideWidth, hideHeight) = (viewToClip, width, height);
         backdropFolded = false;
-        if (edges != null && smoothingCamera)
+        backdropIndex = FindBackdrop(cam);
+        // Opaque meshes wholly behind the backdrop are covered by it; the farthest reach of the others.
+        float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
+        bool smoothed = edges != null && smoothingCamera;
+        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, smoothed, opaqueHidden = Fit(opaqueHidden, opaque.Count));
+        if (smoothed)
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
-            CoverMeshes(viewToClip);
+            MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, null);
             EdgeSmoothing.Backdrop? behind = null;
-            if (edges.HasEdges && FoldableBackdrop(cam, out var b))
+            // Folded into the final pass only when no opaque mesh reaches behind it (which it would cover).
+            if (edges.HasEdges && backdropIndex >= 0 && !cam.orthographic && farthestOpaque < behindBackdrop)
             {
-                behind = b;
+                var item = transparent[backdropIndex];
+                var sv = (SpriteView)item.Drawable;
+                behind = new EdgeSmoothing.Backdrop(textures.Get(sv.sprite, out _), backdropRect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity));
                 backdropFolded = true;
             }
             edges.Redirect(Opaque(cam.backgroundColor), behind);
@@ -207,8 +215,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         // Two sweeps, each nearest first: meshes drawn without back faces, then the two-sided rest, so
         // back-face culling is switched twice a camera rather than for each mesh.
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Culled);
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.TwoSided);
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Culled, opaqueHidden[i]);
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.TwoSided, opaqueHidden[i]);
         SetCulling(Culling.None);
 
         Rlgl.DrawRenderBatchActive();
@@ -230,21 +238,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, (Vector3 min, Vector3 max)> bounds = new();
     private bool smoothingCamera;
 
-    /// <summary>Tells the edge smoothing where this camera's meshes are on screen.</summary>
-    private void CoverMeshes(in Matrix4x4 viewToClip)
-    {
-        CoverMeshes(opaque, viewToClip);
-        CoverMeshes(transparent, viewToClip);
-    }
+    private bool[] opaqueHidden = new bool[256];
 
-    private void CoverMeshes(List<DrawItem> items, in Matrix4x4 viewToClip)
+    private static bool[] Fit(bool[] flags, int count) => flags.Length >= count ? flags : new bool[Math.Max(count, flags.Length * 2)];
+
+    /// <summary>
+    /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> (when given) those lying
+    /// wholly farther than <paramref name="beyond"/>, tells the edge smoothing where the others are (when
+    /// <paramref name="smoothed"/>), and gives the farthest any of the others reaches from the eye.
+    /// </summary>
+    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool smoothed, bool[] hidden)
     {
+        float farthest = 0;
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Drawable is not MeshView mv || items[i].SubMesh > 0) continue;
+            if (hidden != null) hidden[i] = false;
+            if (items[i].Drawable is not MeshView mv) continue;
             if (!bounds.TryGetValue(mv.mesh.Id, out var b)) bounds.Add(mv.mesh.Id, b = Bounds(mv.mesh));
-            edges.Cover(items[i].World * viewToClip, b.min, b.max);
+            var toClip = items[i].World * viewToClip;
+            float near = float.MaxValue, far = float.MinValue;
+            for (int k = 0; k < 8; k++)
+            {
+                float x = (k & 1) == 0 ? b.min.X : b.max.X, y = (k & 2) == 0 ? b.min.Y : b.max.Y, z = (k & 4) == 0 ? b.min.Z : b.max.Z;
+                float w = x * toClip.M14 + y * toClip.M24 + z * toClip.M34 + toClip.M44;
+                near = MathF.Min(near, w);
+                far = MathF.Max(far, w);
+            }
+            if (hidden != null && near > beyond)
+            {
+                hidden[i] = true;
+                continue;
+            }
+            farthest = MathF.Max(farthest, far);
+            if (smoothed && items[i].SubMesh == 0) edges.Cover(toClip, b.min, b.max);
         }
+        return farthest;
     }
 
     private static (Vector3, Vector3) Bounds(Engine.Mesh mesh)
@@ -264,11 +292,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            float hiddenBelow = ReferenceEquals(items, transparent) ? visibleBottom[i] : float.MaxValue;
+            if (hiddenBelow == Folded && item.Drawable is not (MeshView or SpriteView)) continue;
             if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
-                case MeshView: DrawMeshPart(item, MeshHalf.Whole); break;
-                case SpriteView sv: DrawSprite(sv, item, cam, ReferenceEquals(items, transparent) ? visibleBottom[i] : float.MaxValue); break;
+                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Folded); break;
+                case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
                     DrawText(tl, item, cam);
@@ -370,8 +400,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Which sweep draws a sub-mesh: opaque ones with back faces culled where they have any hidden, else two-sided; blended ones whole, in their order.</summary>
     private enum MeshHalf { Whole, Culled, TwoSided }
 
-    private void DrawMeshPart(in DrawItem item, MeshHalf half)
+    /// <param name="recordOnly">Hidden: only written down for the bare loop (see <see cref="Record"/>), not drawn.</param>
+    private void DrawMeshPart(in DrawItem item, MeshHalf half, bool recordOnly = false)
     {
+        if (recordOnly && Record == null) return;
         var mv = (MeshView)item.Drawable;
         var parts = meshes.Get(mv.mesh)[item.SubMesh];
         bool culled = parts.Culled.VertexCount > 0;
@@ -396,12 +428,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var transform = Matrix4x4.Transpose(item.World);
         Record?.Mesh(parts.Whole, tex.Id, transform);
+        if (recordOnly) return;
         if (half == MeshHalf.Culled) SetCulling(item.World.GetDeterminant() < 0 ? Culling.Front : Culling.Back);
         else SetCulling(Culling.None);
         bool bd = Breakdown && half != MeshHalf.Whole;
         if (bd) FragmentCounter.Begin();
         Raylib.DrawMesh(part, material, transform);
-        if (bd) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"    mesh {mv.node.Name}/{mv.mesh.Name} {half} tris={part.TriangleCount} d={item.Depth:0.00}: {f:0.000}"); }
     }
 
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
@@ -484,7 +516,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = items.Count - 1; i >= 0; i--)
         {
             visibleBottom[i] = float.MaxValue;
-            if (i == 0 && backdropFolded)
+            if (i < backdropIndex || (i == backdropIndex && backdropFolded))
             {
                 visibleBottom[i] = Folded;
                 continue;
@@ -497,43 +529,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (sv.flipX) (x0, x1) = (-x1, -x0);
             if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) continue;
             if (anySolid) visibleBottom[i] = HiddenBelow(rect);
-            if (Breakdown && !(margin0(sv, item, cam) > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)) Console.WriteLine($"   not {sv.node.Name} rect {rect} margin {margin0(sv, item, cam)} col {QuadBatch.Premultiplied(sv.color, item.Opacity).A} hb {visibleBottom[i]}");
             float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
             {
                 var tex = textures.Get(sv.sprite, out var shape);
-                bool m = MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX);
-                anySolid |= m;
-                if (Breakdown && sv.node.Name is "BG_Mountains01" or "Skybox") for (int rr = 0; rr < hideRows; rr += 4) { int cnt = 0; for (int cc = 0; cc < hideColumns; cc++) cnt += solidCells[rr * hideColumns + cc] ? 1 : 0; Console.Write($"{rr}:{cnt} "); }
-                if (Breakdown) Console.WriteLine($"   occl {sv.node.Name} rect {rect} margin {margin} marked {m} img {shape.Width}x{shape.Height} hb {visibleBottom[i]}");
+                anySolid |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX);
             }
         }
     }
 
-    private float margin0(SpriteView sv, DrawItem item, CameraView cam) => TrimMargin(sv, item.World, cam, item.Depth, sv.DrawSize);
-    /// <summary>Marks the picture the edge smoothing's final pass draws instead (see <see cref="FoldableBackdrop"/>).</summary>
+    /// <summary>Marks blended items not drawn: hidden behind the backdrop, or the backdrop drawn by the edge smoothing's final pass.</summary>
     private const float Folded = float.NegativeInfinity;
+    private int backdropIndex = -1;
+    private Vector4 backdropRect;
     private bool backdropFolded;
 
     /// <summary>
-    /// When the world goes through the edge smoothing, the picture behind all else (the sky) need not be drawn
-    /// into the world texture and copied on: the final pass, which writes every pixel anyway, draws it under
-    /// the world texture. That holds for the farthest blended item when it is a screen-facing picture and no
-    /// mesh reaches behind it (which it would otherwise cover).
+    /// The backdrop: the farthest picture among the blended items when it fills the whole screen with fully
+    /// opaque pixels (the sky); −1 when there is none. Whatever is drawn before it (farther, like pooled pieces
+    /// of the course far ahead) is covered by it and left out. When the world goes through the edge smoothing,
+    /// the backdrop itself need not be drawn into the world texture and copied on either: the final pass, which
+    /// writes every pixel anyway, draws it under the world texture.
     /// </summary>
-    private bool FoldableBackdrop(CameraView cam, out EdgeSmoothing.Backdrop backdrop)
+    private int FindBackdrop(CameraView cam)
     {
-        backdrop = default;
-        if (cam.orthographic || transparent.Count == 0 || transparent[0].Drawable is not SpriteView sv) return false;
-        var item = transparent[0];
+        int i = 0;
+        while (i < transparent.Count && transparent[i].Drawable is not SpriteView) i++;
+        if (i == transparent.Count) return -1;
+        var item = transparent[i];
+        var sv = (SpriteView)item.Drawable;
         var size = sv.DrawSize;
-        if (size.x == 0 || size.y == 0 || !(edges.FarthestMesh < item.Depth)) return false;
-        if (TrimMargin(sv, item.World, cam, item.Depth, size) <= 0) return false;
+        if (size.x == 0 || size.y == 0 || QuadBatch.Premultiplied(sv.color, item.Opacity).A != 255) return -1;
+        if (TrimMargin(sv, item.World, cam, item.Depth, size) <= 0) return -1;
         float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
         if (sv.flipX) (x0, x1) = (-x1, -x0);
-        if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) return false;
-        backdrop = new EdgeSmoothing.Backdrop(textures.Get(sv.sprite, out _), rect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity));
-        return true;
+        if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) return -1;
+        if (rect.X > 0 || rect.Y > 0 || rect.X + rect.Z < hideWidth || rect.Y + rect.W < hideHeight) return -1;
+        textures.Get(sv.sprite, out var shape);
+        if (!shape.SolidColumns(0, shape.Height, 0, sv.sprite.Repeat, out int from, out int to) || from > 0 || to < shape.Width) return -1;
+        backdropRect = rect;
+        return i;
     }
 
     /// <summary>
