@@ -19,7 +19,8 @@ internal sealed class EdgeSmoothing : IDisposable
 {
     /// <summary>
     /// What both passes see at a point of the window: the world texture (premultiplied, transparent where
-    /// nothing but the backdrop was drawn) over the backdrop picture, or over the background colour.
+    /// nothing but the backdrop was drawn) <c>over</c> what is <c>under</c> it there, the backdrop picture or the
+    /// background colour.
     /// </summary>
     private const string SceneSource = """
         #version 330
@@ -33,21 +34,24 @@ internal sealed class EdgeSmoothing : IDisposable
         uniform float useBackdrop;
         uniform vec3 background;
         out vec4 finalColor;
-        vec3 scene(vec2 uv)
+        vec3 under(vec2 uv)
         {
-            vec4 world = texture(texture0, uv);
             // Window pixels, y down; the texture stores the bottom row first.
             vec2 b = (vec2(uv.x, 1.0 - uv.y) * screen - backdropRect.xy) / backdropRect.zw;
             if (backdropFlip > 0.5) b.x = 1.0 - b.x;
             vec4 back = texture(backdrop, clamp(b, 0.0, 1.0)) * backdropTint;
             bool inside = useBackdrop > 0.5 && all(greaterThanEqual(b, vec2(0.0))) && all(lessThanEqual(b, vec2(1.0)));
-            vec3 under = inside ? back.rgb + (1.0 - back.a) * background : background;
-            return world.rgb + (1.0 - world.a) * under;
+            return inside ? back.rgb + (1.0 - back.a) * background : background;
+        }
+        vec3 over(vec2 uv, vec3 behind)
+        {
+            vec4 world = texture(texture0, uv);
+            return world.rgb + (1.0 - world.a) * behind;
         }
         """;
 
     private const string CopySource = SceneSource + """
-        void main() { finalColor = vec4(scene(fragTexCoord), 1.0); }
+        void main() { finalColor = vec4(over(fragTexCoord, under(fragTexCoord)), 1.0); }
         """;
 
     private const string FragmentSource = SceneSource + """
@@ -56,12 +60,14 @@ internal sealed class EdgeSmoothing : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = scene(uv);
+            // The backdrop is smooth on the scale of a few pixels: the one under this pixel serves its neighbours.
+            vec3 u = under(uv);
+            vec3 m = over(uv, u);
             float lm = luma(m);
-            float nw = luma(scene(uv + vec2(-0.5, -0.5) * texel));
-            float ne = luma(scene(uv + vec2(0.5, -0.5) * texel));
-            float sw = luma(scene(uv + vec2(-0.5, 0.5) * texel));
-            float se = luma(scene(uv + vec2(0.5, 0.5) * texel));
+            float nw = luma(over(uv + vec2(-0.5, -0.5) * texel, u));
+            float ne = luma(over(uv + vec2(0.5, -0.5) * texel, u));
+            float sw = luma(over(uv + vec2(-0.5, 0.5) * texel, u));
+            float se = luma(over(uv + vec2(0.5, 0.5) * texel, u));
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             // Flat or gently shaded: the pixel as it is.
@@ -71,8 +77,8 @@ internal sealed class EdgeSmoothing : IDisposable
             float bias = max((nw + ne + sw + se) * 0.03, 1.0 / 128.0);
             along *= 1.0 / (min(abs(along.x), abs(along.y)) + bias);
             along = clamp(along, -6.0, 6.0) * texel;
-            vec3 near = 0.5 * (scene(uv - along * (1.0 / 6.0)) + scene(uv + along * (1.0 / 6.0)));
-            vec3 far = 0.5 * near + 0.25 * (scene(uv - along * 0.5) + scene(uv + along * 0.5));
+            vec3 near = 0.5 * (over(uv - along * (1.0 / 6.0), u) + over(uv + along * (1.0 / 6.0), u));
+            vec3 far = 0.5 * near + 0.25 * (over(uv - along * 0.5, u) + over(uv + along * 0.5, u));
             float lf = luma(far);
             finalColor = vec4(lf < lo || lf > hi ? near : far, 1.0);
         }
