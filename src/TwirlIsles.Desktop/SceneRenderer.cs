@@ -434,6 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool bd = Breakdown && half != MeshHalf.Whole;
         if (bd) FragmentCounter.Begin();
         Raylib.DrawMesh(part, material, transform);
+        if (bd) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"    mesh {mv.node.Name}/{mv.mesh.Name} {half} tris={part.TriangleCount} d={item.Depth:0.00}: {f:0.000}"); }
     }
 
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
