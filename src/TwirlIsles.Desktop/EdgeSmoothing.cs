@@ -26,22 +26,41 @@ internal sealed class EdgeSmoothing : IDisposable
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D backdrop;
+        uniform sampler2D layer0;
+        uniform sampler2D layer1;
+        uniform sampler2D layer2;
+        uniform sampler2D layer3;
+        uniform int copies[4];
+        uniform vec4 rects[32];
+        uniform vec4 tints[32];
         uniform vec2 screen;
-        uniform vec4 backdropRect;
-        uniform vec4 backdropTint;
-        uniform float backdropFlip;
-        uniform float useBackdrop;
         uniform vec3 background;
         out vec4 finalColor;
+        // One backdrop layer's copies, back to front, over c at window pixel p (y down). A rectangle's width is
+        // negative where its picture is mirrored.
+        vec3 layer(sampler2D pictures, int n, vec2 p, vec3 c)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                if (k >= copies[n]) break;
+                vec4 r = rects[n * 8 + k];
+                vec2 b = (p - r.xy) / r.zw;
+                if (all(greaterThanEqual(b, vec2(0.0))) && all(lessThanEqual(b, vec2(1.0))))
+                {
+                    vec4 s = textureGrad(pictures, b, vec2(1.0 / r.z, 0.0), vec2(0.0, 1.0 / r.w)) * tints[n * 8 + k];
+                    c = s.rgb + (1.0 - s.a) * c;
+                }
+            }
+            return c;
+        }
         vec3 under(vec2 uv)
         {
             // Window pixels, y down; the texture stores the bottom row first.
-            vec2 b = (vec2(uv.x, 1.0 - uv.y) * screen - backdropRect.xy) / backdropRect.zw;
-            if (backdropFlip > 0.5) b.x = 1.0 - b.x;
-            vec4 back = texture(backdrop, clamp(b, 0.0, 1.0)) * backdropTint;
-            bool inside = useBackdrop > 0.5 && all(greaterThanEqual(b, vec2(0.0))) && all(lessThanEqual(b, vec2(1.0)));
-            return inside ? back.rgb + (1.0 - back.a) * background : background;
+            vec2 p = vec2(uv.x, 1.0 - uv.y) * screen;
+            vec3 c = layer(layer0, 0, p, background);
+            c = layer(layer1, 1, p, c);
+            c = layer(layer2, 2, p, c);
+            return layer(layer3, 3, p, c);
         }
         vec3 over(vec2 uv, vec3 behind)
         {
@@ -85,42 +104,77 @@ internal sealed class EdgeSmoothing : IDisposable
         """;
 
     /// <summary>
-    /// The picture behind everything else in the world (the sky), when it can be drawn by the final pass itself
-    /// rather than into the world texture first: its texture, where it lies on screen (pixels, y down: left,
-    /// top, width, height), mirrored or not, and its premultiplied tint.
+    /// The pictures behind everything else in the world (the sky, the far hills), when they can be drawn by the
+    /// final pass itself rather than into the world texture first: up to <see cref="MaxLayers"/> layers, back to
+    /// front, each one picture shown in up to <see cref="MaxCopies"/> places. Filled afresh each frame.
     /// </summary>
-    public readonly record struct Backdrop(Texture2D Texture, Vector4 Rect, bool FlipX, Color Tint);
+    public sealed class Backdrop
+    {
+        public const int MaxLayers = 4, MaxCopies = 8;
+        internal readonly Texture2D[] Pictures = new Texture2D[MaxLayers];
+        internal readonly int[] Copies = new int[MaxLayers];
+        internal readonly Vector4[] Rects = new Vector4[MaxLayers * MaxCopies];
+        internal readonly Vector4[] Tints = new Vector4[MaxLayers * MaxCopies];
+        public int Layers { get; private set; }
+
+        public void Clear()
+        {
+            Layers = 0;
+            Array.Clear(Copies);
+        }
+
+        /// <summary>
+        /// Adds a copy of <paramref name="picture"/> in front of the others at <paramref name="rect"/> (window
+        /// pixels, y down: left, top, width, height), tinted by <paramref name="tint"/> (premultiplied). False
+        /// when it does not fit: a fifth layer, a ninth copy, or a picture already used by a layer further back.
+        /// </summary>
+        public bool TryAdd(Texture2D picture, Vector4 rect, bool mirrored, Color tint)
+        {
+            if (Layers == 0 || Pictures[Layers - 1].Id != picture.Id)
+            {
+                if (Layers == MaxLayers) return false;
+                for (int l = 0; l < Layers; l++)
+                    if (Pictures[l].Id == picture.Id) return false;
+                Pictures[Layers++] = picture;
+            }
+            int n = Layers - 1;
+            if (Copies[n] == MaxCopies) return false;
+            int i = n * MaxCopies + Copies[n]++;
+            Rects[i] = mirrored ? new Vector4(rect.X + rect.Z, rect.Y, -rect.Z, rect.W) : rect;
+            Tints[i] = new Vector4(tint.R, tint.G, tint.B, tint.A) / 255f;
+            return true;
+        }
+    }
 
     /// <summary>One of the two final passes and where its settings go.</summary>
     private sealed class Pass
     {
         public Shader Shader;
-        public int Screen, BackdropRect, BackdropTint, BackdropFlip, UseBackdrop, Background, BackdropMap;
+        private readonly int screen, background, copies, rects, tints;
+        private readonly int[] layers = new int[Backdrop.MaxLayers];
 
         public Pass(string source)
         {
             Shader = Raylib.LoadShaderFromMemory(null, source);
-            Screen = Raylib.GetShaderLocation(Shader, "screen");
-            BackdropRect = Raylib.GetShaderLocation(Shader, "backdropRect");
-            BackdropTint = Raylib.GetShaderLocation(Shader, "backdropTint");
-            BackdropFlip = Raylib.GetShaderLocation(Shader, "backdropFlip");
-            UseBackdrop = Raylib.GetShaderLocation(Shader, "useBackdrop");
-            Background = Raylib.GetShaderLocation(Shader, "background");
-            BackdropMap = Raylib.GetShaderLocation(Shader, "backdrop");
+            screen = Raylib.GetShaderLocation(Shader, "screen");
+            background = Raylib.GetShaderLocation(Shader, "background");
+            copies = Raylib.GetShaderLocation(Shader, "copies");
+            rects = Raylib.GetShaderLocation(Shader, "rects");
+            tints = Raylib.GetShaderLocation(Shader, "tints");
+            for (int l = 0; l < layers.Length; l++) layers[l] = Raylib.GetShaderLocation(Shader, "layer" + l);
         }
 
         public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
-        public void Set(int width, int height, Color background, in Backdrop? backdrop, Texture2D fallback)
+        public void Set(int width, int height, Color under, Backdrop backdrop)
         {
-            Raylib.SetShaderValue(Shader, Screen, new Vector2(width, height), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(Shader, Background, new Vector3(background.R, background.G, background.B) / 255f, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, UseBackdrop, backdrop.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
-            var b = backdrop.GetValueOrDefault();
-            Raylib.SetShaderValue(Shader, BackdropRect, backdrop.HasValue ? b.Rect : new Vector4(0, 0, 1, 1), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, BackdropTint, new Vector4(b.Tint.R, b.Tint.G, b.Tint.B, b.Tint.A) / 255f, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, BackdropFlip, b.FlipX ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValueTexture(Shader, BackdropMap, backdrop.HasValue ? b.Texture : fallback);
+            Raylib.SetShaderValue(Shader, screen, new Vector2(width, height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, background, new Vector3(under.R, under.G, under.B) / 255f, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValueV(Shader, copies, backdrop.Copies, ShaderUniformDataType.Int, Backdrop.MaxLayers);
+            if (backdrop.Layers == 0) return;
+            Raylib.SetShaderValueV(Shader, rects, backdrop.Rects, ShaderUniformDataType.Vec4, backdrop.Rects.Length);
+            Raylib.SetShaderValueV(Shader, tints, backdrop.Tints, ShaderUniformDataType.Vec4, backdrop.Tints.Length);
+            for (int l = 0; l < backdrop.Layers; l++) Raylib.SetShaderValueTexture(Shader, layers[l], backdrop.Pictures[l]);
         }
 
         public void Dispose()
@@ -133,7 +187,8 @@ internal sealed class EdgeSmoothing : IDisposable
     private readonly Pass smooth = new(FragmentSource), copy = new(CopySource);
     private int texelLoc;
     private Color background;
-    private Backdrop? backdrop;
+    private Backdrop backdrop;
+    private readonly Backdrop noBackdrop = new();
     private RenderTexture2D target;
     private int width, height;
 
@@ -283,14 +338,14 @@ internal sealed class EdgeSmoothing : IDisposable
     /// edges are smoothed from, cleared to nothing, so that the final pass lays it over <paramref name="behind"/>
     /// (when given) and <paramref name="background"/>; otherwise the frame is drawn straight.
     /// </summary>
-    public void Redirect(Color background, in Backdrop? behind)
+    public void Redirect(Color background, Backdrop behind)
     {
         if (!HasEdges) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         this.background = background;
-        backdrop = behind;
+        backdrop = behind ?? noBackdrop;
         redirected = true;
     }
 
@@ -315,7 +370,7 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         // After the shader is switched on: switching flushes the batch, and a flush lets go of extra textures.
         Raylib.BeginShaderMode(pass.Shader);
-        pass.Set(width, height, background, backdrop, target.Texture);
+        pass.Set(width, height, background, backdrop);
         Rectangles(smoothed);
         Raylib.EndShaderMode();
     }

@@ -182,7 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectionsMarshal.AsSpan(overWorld).Sort(backToFront);
         var viewToClip = flippedView * Matrix4x4.Transpose(projection);
         (hideToClip, hideWidth, hideHeight) = (viewToClip, width, height);
-        backdropFolded = false;
+        foldedEnd = -1;
         backdropIndex = FindBackdrop(cam);
         // Opaque meshes wholly behind the backdrop are covered by it; the farthest reach of the others.
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
@@ -192,16 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
             MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, null);
-            EdgeSmoothing.Backdrop? behind = null;
-            // Folded into the final pass only when no opaque mesh reaches behind it (which it would cover).
-            if (edges.HasEdges && backdropIndex >= 0 && !cam.orthographic && farthestOpaque < behindBackdrop)
-            {
-                var item = transparent[backdropIndex];
-                var sv = (SpriteView)item.Drawable;
-                behind = new EdgeSmoothing.Backdrop(textures.Get(sv.sprite, out _), backdropRect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity));
-                backdropFolded = true;
-            }
-            edges.Redirect(Opaque(cam.backgroundColor), behind);
+            if (edges.HasEdges && behindBackdrop < float.PositiveInfinity) foldedEnd = FoldBackdrop(cam, farthestOpaque);
+            edges.Redirect(Opaque(cam.backgroundColor), foldedEnd > backdropIndex ? backdropLayers : null);
         }
 
         var modelView = Matrix4x4.Transpose(flippedView);
@@ -517,7 +509,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = items.Count - 1; i >= 0; i--)
         {
             visibleBottom[i] = float.MaxValue;
-            if (i < backdropIndex || (i == backdropIndex && backdropFolded))
+            if (i < backdropIndex || i < foldedEnd)
             {
                 visibleBottom[i] = Folded;
                 continue;
@@ -541,9 +533,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Marks blended items not drawn: hidden behind the backdrop, or the backdrop drawn by the edge smoothing's final pass.</summary>
     private const float Folded = float.NegativeInfinity;
-    private int backdropIndex = -1;
+    private int backdropIndex = -1, foldedEnd = -1;
     private Vector4 backdropRect;
-    private bool backdropFolded;
+    private readonly EdgeSmoothing.Backdrop backdropLayers = new();
+
+    /// <summary>
+    /// The backdrop and the screen-facing pictures right in front of it (the hills' layers, farther than any
+    /// opaque mesh reaches, so nothing of the world's texture lies behind them) handed to the edge smoothing's
+    /// final pass to draw under the world texture; gives the index of the first item drawn as usual.
+    /// </summary>
+    private int FoldBackdrop(CameraView cam, float farthestOpaque)
+    {
+        backdropLayers.Clear();
+        int j = backdropIndex;
+        for (; j < transparent.Count; j++)
+        {
+            var item = transparent[j];
+            if (item.Drawable is not SpriteView sv || !(farthestOpaque < item.Depth)) break;
+            var size = sv.DrawSize;
+            if (size.x == 0 || size.y == 0 || !FacesScreen(item.World)) break;
+            float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
+            if (sv.flipX) (x0, x1) = (-x1, -x0);
+            var rect = backdropRect;
+            if (j > backdropIndex && !ScreenRect(item.World, x0, x1, y0, y1, out rect)) break;
+            if (!backdropLayers.TryAdd(textures.Get(sv.sprite), rect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity))) break;
+        }
+        return j;
+    }
+
+    /// <summary>Whether a sprite with this world matrix lies in the screen's plane, unturned (so it shows as an upright rectangle).</summary>
+    private bool FacesScreen(in Matrix4x4 w)
+    {
+        var ax = new Vector3(w.M11, w.M12, w.M13);
+        var ay = new Vector3(w.M21, w.M22, w.M23);
+        float sx = ax.Length(), sy = ay.Length();
+        return sx > 1e-6f && sy > 1e-6f && MathF.Abs(Vector3.Dot(ax, camRight)) >= 0.9999f * sx && MathF.Abs(Vector3.Dot(ay, camUp)) >= 0.9999f * sy;
+    }
 
     /// <summary>
     /// The backdrop: the farthest picture among the blended items when it fills the whole screen with fully
@@ -636,11 +661,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private float TrimMargin(SpriteView sv, in Matrix4x4 w, CameraView cam, float depth, Vec2 size)
     {
-        var ax = new Vector3(w.M11, w.M12, w.M13);
-        var ay = new Vector3(w.M21, w.M22, w.M23);
-        float sx = ax.Length(), sy = ay.Length();
-        if (sx < 1e-6f || sy < 1e-6f) return 0;
-        if (MathF.Abs(Vector3.Dot(ax, camRight)) < 0.9999f * sx || MathF.Abs(Vector3.Dot(ay, camUp)) < 0.9999f * sy) return 0;
+        if (!FacesScreen(w)) return 0;
+        float sx = new Vector3(w.M11, w.M12, w.M13).Length(), sy = new Vector3(w.M21, w.M22, w.M23).Length();
         float ppu = cam.FocalPixels;
         if (!cam.orthographic)
         {
