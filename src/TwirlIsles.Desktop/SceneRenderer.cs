@@ -192,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
             MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, null);
-            if (edges.HasEdges && behindBackdrop < float.PositiveInfinity) foldedEnd = FoldBackdrop(cam, farthestOpaque);
+            if (edges.HasEdges && behindBackdrop < float.PositiveInfinity && FoldsBackdrop) foldedEnd = FoldBackdrop(cam, farthestOpaque);
             edges.Redirect(Opaque(cam.backgroundColor), foldedEnd > backdropIndex ? backdropLayers : null);
         }
 
@@ -536,6 +536,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int backdropIndex = -1, foldedEnd = -1;
     private Vector4 backdropRect;
     private readonly EdgeSmoothing.Backdrop backdropLayers = new();
+
+    /// <summary>TWIRL_BACKDROP_FOLD=0 draws the backdrop into the world texture like the rest (for comparisons).</summary>
+    private static readonly bool FoldsBackdrop = Environment.GetEnvironmentVariable("TWIRL_BACKDROP_FOLD") != "0";
 
     /// <summary>
     /// The backdrop and the screen-facing pictures right in front of it (the hills' layers, farther than any

@@ -86,6 +86,44 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         Assert.Contains("settings-fifo.json could not be read", stderr.Result);
     }
 
+    /// <summary>
+    /// The renderer leaves out what nearer pictures cover and, where edges are smoothed in a final pass, has
+    /// that pass draw the sky and the hills under the world: the developer tour's screens (a fixed script, so
+    /// the same pixels every run) must come out as they do with the sky and hills drawn into the world like
+    /// the rest, in a portrait and a landscape window and in themes of both kinds of sky.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(540, 960, "0,5")]
+    [InlineData(1280, 720, "3")]
+    public void Drawing_the_sky_in_the_final_pass_changes_nothing_a_player_sees(int width, int height, string themes)
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        string Tour(string fold)
+        {
+            string dir = app.NewFolder("tour");
+            var env = new Dictionary<string, string>
+            {
+                ["PATH"] = Environment.GetEnvironmentVariable("PATH"), ["HOME"] = app.NewFolder("home"),
+                ["TWIRL_DEV_TOUR"] = dir, ["TWIRL_DEV_THEMES"] = themes, ["TWIRL_DEV_SHOTS"] = "menu,play,gameover",
+                ["TWIRL_BACKDROP_FOLD"] = fold,
+            };
+            app.Run(env, "--width", width.ToString(), "--height", height.ToString());
+            return dir;
+        }
+        string folded = Tour("1"), plain = Tour("0");
+        var shots = Directory.GetFiles(plain, "*.png");
+        Assert.True(shots.Length >= 3, $"the tour saved {shots.Length} screens");
+        foreach (var shot in shots)
+        {
+            var a = Png.Read(File.ReadAllBytes(shot));
+            var b = Png.Read(File.ReadAllBytes(Path.Combine(folded, Path.GetFileName(shot))));
+            // Rounding differs by a level or two where the world's texture is laid over the sky; the smoothing of
+            // a hill's ridge may differ along a few pixels.
+            double slight = a.DifferingShare(b, 6), clear = a.DifferingShare(b, 40);
+            Assert.True(slight < 0.005 && clear < 0.0002, $"{Path.GetFileName(shot)}: {slight:P2} of pixels differ a little, {clear:P3} clearly");
+        }
+    }
+
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
     public sealed class AppFixture : IDisposable
     {
@@ -133,6 +171,27 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             foreach (var a in args) psi.ArgumentList.Add(a);
             if (display != null) psi.Environment["DISPLAY"] = display;
             return Process.Start(psi)!;
+        }
+
+        /// <summary>Runs the app to its end with these arguments in exactly this environment (and the display).</summary>
+        public void Run(IDictionary<string, string> environment, params string[] args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(AppDll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment.Clear();
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            if (display != null) psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the app did not finish within 120 s:\n" + stderr.Result);
+            }
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stderr.Result}\n{stdout.Result}");
         }
 
         public Png RunToScreenshot(int frames, params string[] extra)

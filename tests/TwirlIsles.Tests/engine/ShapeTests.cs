@@ -54,6 +54,41 @@ public class ShapeTests
         }
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    public void Solid_columns_are_opaque_within_their_margin_in_every_row_asked(int margin, bool wraps)
+    {
+        var (w, h, px) = Picture();
+        var shape = new SpriteShape(w, h, px);
+        int found = 0;
+        for (int top = 0; top < h; top += 4)
+        {
+            int bottom = Math.Min(h, top + 6);
+            if (!shape.SolidColumns(top, bottom, margin, wraps, out int from, out int to)) continue;
+            found++;
+            for (int y = top - margin; y < bottom + margin; y++)
+            for (int x = from - margin; x < to + margin; x++)
+            {
+                // Past the picture's edge a picture that does not wrap ends; one that wraps shows its far side.
+                int qx = wraps ? (x + w) % w : Math.Clamp(x, 0, w - 1), qy = wraps ? (y + h) % h : Math.Clamp(y, 0, h - 1);
+                Assert.True(px[(qy * w + qx) * 4 + 3] == 255, $"({qx},{qy}) is not opaque but lies within {margin} of columns {from}..{to} of rows {top}..{bottom}");
+            }
+        }
+        // The disc's middle rows are solid across most of its width.
+        Assert.True(found >= 4, $"only {found} bands had solid columns");
+        Assert.True(shape.SolidColumns(33, 37, margin, wraps, out int f, out int t) && t - f >= 40 - 2 * margin - 2);
+    }
+
+    [Fact]
+    public void A_fully_opaque_picture_that_does_not_wrap_is_solid_to_its_edges()
+    {
+        var px = Enumerable.Repeat((byte)255, 16 * 8 * 4).ToArray();
+        Assert.True(new SpriteShape(16, 8, px).SolidColumns(0, 8, 2, wraps: false, out int from, out int to));
+        Assert.Equal((0, 16), (from, to));
+    }
+
     [Fact]
     public void A_transparent_picture_has_no_strips_and_an_opaque_one_is_one_strip()
     {
