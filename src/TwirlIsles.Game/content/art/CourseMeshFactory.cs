@@ -110,7 +110,15 @@ internal static class CourseMeshFactory
         });
         b.Loft(rings, Pick, r => Mathf.Clamp01(r / 7f), tone);
         b.Fan(rings[^1], new Vec3(0, -0.61f, 0), new Vec3(0, -1, 0), L.RockDark, 0.9f, 1f, _ => Grey(0.55f));
-        // Open at the top, where the grass cap sits on it: the cap hides it from above and from every side.
+        // A narrow ledge turned in round the top makes the walls a closed piece, whose insides are never drawn;
+        // only the ledge stays open, and the cap hides it.
+        var ledge = RoundRect(0.5f, 0.22f, 2.69f, 0.075f, 0.15f, 8, 3, 2);
+        for (int i = 0; i < ledge.Length; i++)
+        {
+            int j = (i + 1) % ledge.Length;
+            b.Quad(rings[0][i], rings[0][j], ledge[j], ledge[i], new Vec3(0, 1, 0), L.Earth, 0.2f, Rgba.white);
+        }
+        // Open at the top, where the grass cap sits on it and hides it from above and from every side.
         return b.Build("TileBottom", backsHidden: true);
     }
 
@@ -165,7 +173,7 @@ internal static class CourseMeshFactory
         FlatTop(b, rings[0], plain, levels[0].sw, 0.1f, levels[0].shade);
         // Underneath, the grass shows only at the two ends, where it reaches past the rock's front and back;
         // the rest lies inside the rock.
-        UnderEnds(b, Ring(0.915f, 0.03f), fine, 2.45f, L.GrassSide.Uv(0.9f), Grey(0.7f));
+        UnderEnds(b, Ring(0.915f, 0.03f), fine, 2.52f, L.GrassSide.Uv(0.9f), Grey(0.7f));
         // Open underneath, where it sits on the rock.
         return b.Build("TileTop", backsHidden: true);
     }
