@@ -401,12 +401,12 @@ internal static class CourseMeshFactory
     // ---- vegetation ----------------------------------------------------------------------------
 
     private static void Trunk(MeshBuilder b, Vec3 a, Vec3 c, float r0, float r1, int sides = 6)
-        => b.Frustum(a, c, r0, r1, sides, L.Trunk, 0.9f, 0.2f, Ao(a.y, a.y + 0.5f, 0.7f), capB: true, capSwatch: L.TrunkDark);
+        => b.Frustum(a, c, r0, r1, sides, L.Trunk, 0.9f, 0.2f, Ao(a.y, a.y + 0.5f, 0.7f), capA: true, capB: true, capSwatch: L.TrunkDark);
 
     private static Mesh RoundTree()
     {
         var b = new MeshBuilder();
-        b.Frustum(new Vec3(0, 0, 0), new Vec3(0, 0.09f, 0), 0.1f, 0.07f, 7, L.TrunkDark, 0.8f, 0.5f, _ => Grey(0.72f), capB: false);
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(0, 0.09f, 0), 0.1f, 0.07f, 7, L.TrunkDark, 0.8f, 0.5f, _ => Grey(0.72f), capA: true, capB: true);
         Trunk(b, new Vec3(0, 0.08f, 0), new Vec3(0.02f, 0.78f, 0), 0.07f, 0.045f, 7);
         b.Blob(new Vec3(0.16f, 0.86f, -0.12f), new Vec3(0.2f, 0.18f, 0.2f), 4, 7, 0.1f, 31, L.LeavesLight, L.LeavesDark, L.LeavesDark, Ao(0.7f, 1.0f, 0.8f));
         b.Blob(new Vec3(0.0f, 1.05f, 0.0f), new Vec3(0.37f, 0.36f, 0.35f), 5, 9, 0.08f, 32, L.LeavesLight, L.LeavesLight, L.LeavesDark, Ao(0.7f, 1.3f, 0.82f));
@@ -477,7 +477,7 @@ internal static class CourseMeshFactory
         for (int i = 0; i < 6; i++)
         {
             var q = p + new Vec3(0.035f + i * 0.008f, 0.19f, 0);
-            b.Frustum(p, q, 0.07f - i * 0.006f, 0.062f - i * 0.006f, 6, (i & 1) == 0 ? L.Trunk : L.TrunkDark, 0.6f, 0.3f, Ao(0, 0.4f, 0.75f), capB: false);
+            b.Frustum(p, q, 0.07f - i * 0.006f, 0.062f - i * 0.006f, 6, (i & 1) == 0 ? L.Trunk : L.TrunkDark, 0.6f, 0.3f, Ao(0, 0.4f, 0.75f), capA: true, capB: true);
             p = q;
         }
         var crown = p;
@@ -548,7 +548,7 @@ internal static class CourseMeshFactory
             var at = new Vec3(MathF.Cos(a) * 0.09f, 0.15f, MathF.Sin(a) * 0.09f);
             b.Blob(at, new Vec3(0.12f, 0.15f, 0.12f), 4, 8, 0.02f, 94 + i, L.LeavesLight, L.LeavesLight, L.LeavesDark, tone, 0f);
         }
-        b.Frustum(new Vec3(0, 0.28f, 0), new Vec3(0.03f, 0.38f, 0), 0.025f, 0.018f, 5, L.Stem, 0.4f, 0.2f, White);
+        b.Frustum(new Vec3(0, 0.28f, 0), new Vec3(0.03f, 0.38f, 0), 0.025f, 0.018f, 5, L.Stem, 0.4f, 0.2f, White, capA: true);
         return b.Build("DebrisPumpkin");
     }
 
@@ -594,7 +594,7 @@ internal static class CourseMeshFactory
     {
         var b = new MeshBuilder();
         var tone = Ao(0, 0.3f, 0.72f);
-        b.Frustum(new Vec3(0, 0, 0), new Vec3(0, 0.3f, 0), 0.21f, 0.18f, 9, L.Trunk, 0.9f, 0.3f, tone, capB: false);
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(0, 0.3f, 0), 0.21f, 0.18f, 9, L.Trunk, 0.9f, 0.3f, tone, capA: true, capB: false);
         var rim = MeshBuilder.Ring(new Vec3(0, 0.3f, 0), new Vec3(0, 1, 0), 0.18f, 9);
         var inner = MeshBuilder.Ring(new Vec3(0, 0.315f, 0), new Vec3(0, 1, 0), 0.14f, 9);
         b.Loft(new[] { rim, inner }, (_, _, _) => L.WoodDark, _ => 0.3f, White);
@@ -603,7 +603,7 @@ internal static class CourseMeshFactory
         {
             float a = (i * 120f + 30f) * Mathf.Deg2Rad;
             var dir = new Vec3(MathF.Cos(a), 0, MathF.Sin(a));
-            b.Frustum(dir * 0.16f + new Vec3(0, 0.1f, 0), dir * 0.3f + new Vec3(0, 0.016f, 0), 0.06f, 0.015f, 5, L.Trunk, 0.6f, 0.9f, tone);
+            b.Frustum(dir * 0.16f + new Vec3(0, 0.1f, 0), dir * 0.3f + new Vec3(0, 0.016f, 0), 0.06f, 0.015f, 5, L.Trunk, 0.6f, 0.9f, tone, capA: true);
         }
         return b.Build("DebrisStump");
     }
@@ -639,7 +639,7 @@ internal static class CourseMeshFactory
     private static Mesh Daisy()
     {
         var b = new MeshBuilder();
-        b.Frustum(new Vec3(0, 0, 0), new Vec3(0.02f, 0.29f, 0), 0.018f, 0.014f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f));
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(0.02f, 0.29f, 0), 0.018f, 0.014f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f), capA: true);
         Leaf(b, new Vec3(0, 0.03f, 0), 200f, 0.14f);
         Leaf(b, new Vec3(0, 0.06f, 0), -20f, 0.12f);
         // The head faces the camera, tipped up a little so it reads from the course camera's height.
@@ -681,7 +681,7 @@ internal static class CourseMeshFactory
     private static Mesh Tulip()
     {
         var b = new MeshBuilder();
-        b.Frustum(new Vec3(0, 0, 0), new Vec3(-0.01f, 0.3f, 0), 0.018f, 0.015f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f));
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(-0.01f, 0.3f, 0), 0.018f, 0.015f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f), capA: true);
         Leaf(b, new Vec3(0, 0.02f, 0), 160f, 0.17f);
         Leaf(b, new Vec3(0, 0.02f, 0), 10f, 0.15f);
         var c = new Vec3(-0.01f, 0.325f, 0);
@@ -690,7 +690,7 @@ internal static class CourseMeshFactory
         {
             float a = (i * 120f - 90f) * Mathf.Deg2Rad;
             var off = new Vec3(MathF.Cos(a) * 0.05f, 0.03f, MathF.Sin(a) * 0.05f);
-            b.Frustum(c + off, c + off * 1.15f + new Vec3(0, 0.08f, 0), 0.045f, 0f, 5, L.PetalA, 0.6f, 0.1f, White);
+            b.Frustum(c + off, c + off * 1.15f + new Vec3(0, 0.08f, 0), 0.045f, 0f, 5, L.PetalA, 0.6f, 0.1f, White, capA: true);
         }
         return b.Build("FlowerTulip");
     }
@@ -701,7 +701,7 @@ internal static class CourseMeshFactory
         var tops = new[] { new Vec3(-0.07f, 0.24f, 0.02f), new Vec3(0.02f, 0.33f, -0.02f), new Vec3(0.09f, 0.2f, 0.03f) };
         for (int i = 0; i < tops.Length; i++)
         {
-            b.Frustum(new Vec3(0, 0, 0), tops[i], 0.016f, 0.012f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f));
+            b.Frustum(new Vec3(0, 0, 0), tops[i], 0.016f, 0.012f, 5, L.Stem, 0.7f, 0.3f, Ao(0, 0.2f, 0.75f), capA: true);
             var s = i == 1 ? L.PetalB : L.PetalA;
             b.Blob(tops[i] + new Vec3(0, 0.035f, 0), new Vec3(0.05f, 0.045f, 0.05f), 3, 6, 0.06f, 70 + i, s, s, s, Ao(tops[i].y, tops[i].y + 0.08f, 0.82f));
             b.Blob(tops[i] + new Vec3(0, 0.075f, 0), new Vec3(0.018f, 0.014f, 0.018f), 2, 5, 0f, 80 + i, L.FlowerCentre, L.FlowerCentre, L.FlowerCentre, White);
@@ -721,18 +721,18 @@ internal static class CourseMeshFactory
         {
             float a = (i * 90f + 20f) * Mathf.Deg2Rad;
             var dir = new Vec3(MathF.Cos(a), 0, MathF.Sin(a));
-            b.Frustum(dir * 0.08f + new Vec3(0, 0.18f, 0), dir * 0.32f, 0.08f, 0.02f, 5, L.Trunk, 0.5f, 0.9f, baseTone);
+            b.Frustum(dir * 0.08f + new Vec3(0, 0.18f, 0), dir * 0.32f, 0.08f, 0.02f, 5, L.Trunk, 0.5f, 0.9f, baseTone, capA: true);
         }
-        b.Frustum(new Vec3(0, 0, 0), new Vec3(-0.04f, 0.7f, 0), 0.15f, 0.11f, 8, L.Trunk, 0.9f, 0.4f, baseTone, capB: false);
-        b.Frustum(new Vec3(-0.04f, 0.68f, 0), new Vec3(-0.14f, 1.42f, 0), 0.11f, 0.075f, 8, L.Trunk, 0.4f, 0.1f, Ao(0.6f, 1.4f, 0.85f));
+        b.Frustum(new Vec3(0, 0, 0), new Vec3(-0.04f, 0.7f, 0), 0.15f, 0.11f, 8, L.Trunk, 0.9f, 0.4f, baseTone, capA: true, capB: true);
+        b.Frustum(new Vec3(-0.04f, 0.68f, 0), new Vec3(-0.14f, 1.42f, 0), 0.11f, 0.075f, 8, L.Trunk, 0.4f, 0.1f, Ao(0.6f, 1.4f, 0.85f), capA: true);
         // The sleeping branch: its top stays at y ≈ 1.05 from the trunk to x = 1.2.
-        b.Frustum(new Vec3(-0.06f, 0.97f, 0), new Vec3(0.6f, 0.985f, 0), 0.075f, 0.066f, 7, L.Trunk, 0.3f, 0.5f, Ao(0.9f, 1.06f, 0.8f), capB: false);
-        b.Frustum(new Vec3(0.6f, 0.985f, 0), new Vec3(1.22f, 1.0f, 0), 0.066f, 0.048f, 7, L.Trunk, 0.5f, 0.6f, Ao(0.92f, 1.05f, 0.8f), capB: false);
-        b.Frustum(new Vec3(1.22f, 1.0f, 0), new Vec3(1.36f, 1.08f, 0.02f), 0.048f, 0.02f, 6, L.Trunk, 0.6f, 0.6f, White);
+        b.Frustum(new Vec3(-0.06f, 0.97f, 0), new Vec3(0.6f, 0.985f, 0), 0.075f, 0.066f, 7, L.Trunk, 0.3f, 0.5f, Ao(0.9f, 1.06f, 0.8f), capA: true, capB: true);
+        b.Frustum(new Vec3(0.6f, 0.985f, 0), new Vec3(1.22f, 1.0f, 0), 0.066f, 0.048f, 7, L.Trunk, 0.5f, 0.6f, Ao(0.92f, 1.05f, 0.8f), capA: true, capB: true);
+        b.Frustum(new Vec3(1.22f, 1.0f, 0), new Vec3(1.36f, 1.08f, 0.02f), 0.048f, 0.02f, 6, L.Trunk, 0.6f, 0.6f, White, capA: true);
         b.Blob(new Vec3(1.38f, 1.13f, 0.1f), new Vec3(0.11f, 0.09f, 0.1f), 3, 6, 0.1f, 91, L.LeavesLight, L.LeavesLight, L.LeavesDark, White);
         b.Blob(new Vec3(1.3f, 1.06f, 0.14f), new Vec3(0.07f, 0.06f, 0.07f), 3, 5, 0.1f, 92, L.LeavesAlt, L.LeavesLight, L.LeavesDark, White);
         // A twig reaching up-left and the crown well clear of the branch's sleeping spot.
-        b.Frustum(new Vec3(-0.12f, 1.25f, 0), new Vec3(-0.5f, 1.5f, -0.05f), 0.045f, 0.02f, 5, L.Trunk, 0.3f, 0.3f, White);
+        b.Frustum(new Vec3(-0.12f, 1.25f, 0), new Vec3(-0.5f, 1.5f, -0.05f), 0.045f, 0.02f, 5, L.Trunk, 0.3f, 0.3f, White, capA: true);
         b.Blob(new Vec3(-0.2f, 1.72f, 0.05f), new Vec3(0.5f, 0.4f, 0.45f), 5, 10, 0.08f, 93, L.LeavesLight, L.LeavesLight, L.LeavesDark, Ao(1.3f, 2.0f, 0.8f));
         b.Blob(new Vec3(0.22f, 1.6f, 0.12f), new Vec3(0.3f, 0.26f, 0.3f), 4, 8, 0.1f, 94, L.LeavesAlt, L.LeavesLight, L.LeavesDark, Ao(1.35f, 1.85f, 0.8f));
         b.Blob(new Vec3(-0.6f, 1.55f, -0.05f), new Vec3(0.22f, 0.2f, 0.22f), 4, 7, 0.1f, 95, L.LeavesLight, L.LeavesDark, L.LeavesDark, Ao(1.35f, 1.75f, 0.8f));
@@ -788,7 +788,7 @@ internal static class CourseMeshFactory
                 float x = end * 1.04f;
                 var foot = new Vec3(x, BridgeDeck(1f) - 0.35f, z);
                 var top = new Vec3(x, 0.74f, z);
-                b.Frustum(foot, top, 0.05f, 0.045f, 6, L.Post, 0.8f, 0.2f, Ao(foot.y, top.y, 0.7f), capB: false);
+                b.Frustum(foot, top, 0.05f, 0.045f, 6, L.Post, 0.8f, 0.2f, Ao(foot.y, top.y, 0.7f), capA: true, capB: true);
                 b.Blob(top, new Vec3(0.055f, 0.04f, 0.055f), 3, 6, 0f, 111, L.Post, L.Post, L.Post, White);
                 b.Frustum(top + new Vec3(0, -0.09f, 0), top + new Vec3(0, -0.05f, 0), 0.056f, 0.056f, 6, L.Rope, 0.3f, 0.4f, White, capB: false);
             }
