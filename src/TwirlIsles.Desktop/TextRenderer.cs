@@ -67,16 +67,17 @@ internal sealed class TextRenderer
     }
 
     /// <summary>
-    /// The colour of the outline's rim. It is as opaque as three layers of the outline colour piled up, so that
-    /// a soft ink still reads as a firm line; when the text fades, each layer keeps the share of the fade that
-    /// <paramref name="layers"/> of them would pile up to. So the rim thins out ahead of the fill, and a fading
+    /// The colour of the outline's rim: as opaque as the rim of the text drawn in the outline colour
+    /// <paramref name="layers"/> times around itself, a layer every 360/layers degrees, where about layers/π of
+    /// them overlap on average. So a soft ink still reads as a firm line; and as the text fades each layer keeps
+    /// the share of the fade that all of them pile up to, so the rim thins out ahead of the fill and a fading
     /// text fades into its fill colour instead of turning grey.
     /// </summary>
     private static Color OutlineColor(Rgba outline, float fade, int layers)
     {
         if (fade <= 0) return default;
         float share = fade >= 1 ? 1 : 1 - MathF.Pow(1 - fade, 1f / layers);
-        float rim = 1 - MathF.Pow(1 - Math.Clamp(outline.a, 0f, 1f) * share, 3);
+        float rim = 1 - MathF.Pow(1 - Math.Clamp(outline.a, 0f, 1f) * share, layers / MathF.PI);
         return QuadBatch.Premultiplied(outline.WithAlpha(rim), 1);
     }
 
