@@ -14,6 +14,7 @@ namespace TwirlIsles.Desktop;
 /// </summary>
 internal sealed class TextRenderer
 {
+    private const float MaxOutlineWidth = 0.25f;
     private readonly FontLibrary fonts;
 
     public TextRenderer(FontLibrary fonts) { this.fonts = fonts; }
@@ -57,8 +58,9 @@ internal sealed class TextRenderer
             var outline = OutlineColor(label.outlineColor, Math.Clamp(label.color.a * opacity, 0f, 1f), thin ? 8 : 16);
             if (outline.A > 0)
             {
-                // The outline's radius in atlas pixels is the same whatever size the text is drawn at.
-                var sheet = atlas.Outline(label.outlineWidth * atlas.BaseSize);
+                // The outline's radius in atlas pixels is the same whatever size the text is drawn at. A
+                // quarter of the font size is already a blob; past it the sheet would only grow huge.
+                var sheet = atlas.Outline(MathF.Min(label.outlineWidth, MaxOutlineWidth) * atlas.BaseSize);
                 if (sheet.TextureId != 0) Layout(text, label.align, atlas, sheet, scale, top, step, frame, outline);
             }
         }
