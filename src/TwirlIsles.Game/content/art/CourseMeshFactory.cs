@@ -272,10 +272,11 @@ internal static class CourseMeshFactory
     /// <summary>
     /// The flat top of a tile cap, shaded from <paramref name="centreShade"/> in the middle to
     /// <paramref name="edgeShade"/> at the rim just as a fan from the centre to every rim point shades it,
-    /// in far fewer and wider triangles. Towards a straight side the shade changes only with the distance
-    /// to that side, so a long side's middle is one triangle from the centre and a short side's points are
-    /// gathered by rows parallel to it; the lines from the centre to the corners, where the shade bends,
-    /// stay edges. The rim's points are the lip's, so the two meet without a crack.
+    /// but without the fan's many slivers reaching in from the rim, which shade far more pixel blocks than
+    /// they cover. Towards a straight side the shade changes only with the distance to that side, so a long
+    /// side's middle is one triangle from the centre and a short side's points are gathered by rows parallel
+    /// to it; the lines from the centre to the corners, where the shade bends, stay edges. The rim's points
+    /// are the lip's, so the two meet without a crack.
     /// </summary>
     private static void FlatTop(MeshBuilder b, Vec3[] rim, RingLayout ring, Swatch sw, float centreShade, float edgeShade)
     {
@@ -284,8 +285,9 @@ internal static class CourseMeshFactory
         int V(Vec3 p, float t) => b.Vertex(p, up, sw.Uv(Mathf.Lerp(centreShade, edgeShade, t)), Rgba.white);
         void Flat(int p, int q, int r) => b.Tri(p, q, r, up);
         int centre = V(c, 0);
-        // Rows inside a short side's rim, from the rim inwards: fraction of the way out, segments.
-        (float t, int segs)[] shortRows = { (0.95f, 5), (0.85f, 2), (0.6f, 1) };
+        // Rows inside a short side's rim, from the rim inwards: fraction of the way out, segments. One row
+        // just inside the rim gathers its points best: the thin triangles along the rim cost least.
+        (float t, int segs)[] shortRows = { (0.985f, 1) };
         // A long side's few points near each end are joined to one point a little way in towards the centre.
         const float endIn = 0.9f;
         // Per side, its vertices on the lines from the centre to the corner at its start and at its end.
