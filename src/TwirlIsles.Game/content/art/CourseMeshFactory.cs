@@ -758,7 +758,7 @@ internal static class CourseMeshFactory
         {
             var p0 = at(Mathf.Lerp(x0, x1, i / (float)segments));
             var p1 = at(Mathf.Lerp(x0, x1, (i + 1) / (float)segments));
-            b.Frustum(p0, p1, r, r, 4, L.Rope, 0.3f, 0.5f, White, capB: false);
+            b.Frustum(p0, p1, r, r, 4, L.Rope, 0.3f, 0.5f, White, capA: true, capB: true);
         }
     }
 
@@ -783,7 +783,7 @@ internal static class CourseMeshFactory
             for (int h = -3; h <= 3; h += 2)
             {
                 float x = h * 0.25f;
-                b.Frustum(new Vec3(x, BridgeDeck(x) - 0.05f, z), new Vec3(x, 0.42f + 0.26f * x * x, z), 0.011f, 0.011f, 4, L.Rope, 0.4f, 0.4f, White, capB: false);
+                b.Frustum(new Vec3(x, BridgeDeck(x) - 0.05f, z), new Vec3(x, 0.42f + 0.26f * x * x, z), 0.011f, 0.011f, 4, L.Rope, 0.4f, 0.4f, White, capA: true, capB: true);
             }
             for (int end = -1; end <= 1; end += 2)
             {
