@@ -54,8 +54,7 @@ internal sealed class TextRenderer
 
         if (label.outlineColor.a > 0 && label.outlineWidth > 0)
         {
-            bool thin = label.outlineWidth * lineHeight * pixelsPerUnit <= 2.5f;
-            var outline = OutlineColor(label.outlineColor, Math.Clamp(label.color.a * opacity, 0f, 1f), thin ? 8 : 16);
+            var outline = OutlineColor(label.outlineColor, Math.Clamp(label.color.a * opacity, 0f, 1f));
             if (outline.A > 0)
             {
                 // The outline's radius in atlas pixels is the same whatever size the text is drawn at. A
@@ -69,14 +68,15 @@ internal sealed class TextRenderer
     }
 
     /// <summary>
-    /// The colour of the outline's rim: as opaque as the rim of the text drawn in the outline colour
-    /// <paramref name="layers"/> times around itself, a layer every 360/layers degrees, where about layers/π of
-    /// them overlap on average. So a soft ink still reads as a firm line; and as the text fades each layer keeps
-    /// the share of the fade that all of them pile up to, so the rim thins out ahead of the fill and a fading
-    /// text fades into its fill colour instead of turning grey.
+    /// The colour of the outline's rim: as opaque as the rim of the text drawn in the outline colour sixteen
+    /// times around itself, a layer every 22.5 degrees, where 16/π of them overlap on average. So a soft ink
+    /// still reads as a firm line; and as the text fades each layer keeps the share of the fade that all sixteen
+    /// pile up to, so the rim thins out ahead of the fill and a fading text fades into its fill colour instead
+    /// of turning grey.
     /// </summary>
-    private static Color OutlineColor(Rgba outline, float fade, int layers)
+    private static Color OutlineColor(Rgba outline, float fade)
     {
+        const int layers = 16;
         if (fade <= 0) return default;
         float share = fade >= 1 ? 1 : 1 - MathF.Pow(1 - fade, 1f / layers);
         float rim = 1 - MathF.Pow(1 - Math.Clamp(outline.a, 0f, 1f) * share, layers / MathF.PI);
