@@ -104,10 +104,13 @@ internal sealed unsafe class FontAtlas : IDisposable
         // Raylib's atlas is white with coverage in alpha (straight); make it premultiplied RGBA with mipmaps.
         var img = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var rgba = (byte*)img.Data;
-        coverageStride = img.Width;
-        coverage = new byte[img.Width * img.Height];
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = rgba[i * 4 + 3];
+        if (img.Data != null)
+        {
+            var rgba = (byte*)img.Data;
+            coverageStride = img.Width;
+            coverage = new byte[img.Width * img.Height];
+            for (int i = 0; i < coverage.Length; i++) coverage[i] = rgba[i * 4 + 3];
+        }
         Raylib.ImageAlphaPremultiply(ref img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -121,10 +124,11 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>
     /// The glyphs grown by an outline of this radius in atlas pixels (rounded to <see cref="OutlineSheet.Quantise"/>),
-    /// made the first time a text asks for it.
+    /// made the first time a text asks for it; null when the atlas's pixels could not be read back.
     /// </summary>
     public OutlineAtlas Outline(float radius)
     {
+        if (coverage == null) return null;
         radius = OutlineSheet.Quantise(radius);
         foreach (var o in outlines)
             if (o.Radius == radius) return o;

@@ -60,7 +60,7 @@ internal sealed class TextRenderer
                 // The outline's radius in atlas pixels is the same whatever size the text is drawn at. A
                 // quarter of the font size is already a blob; past it the sheet would only grow huge.
                 var sheet = atlas.Outline(MathF.Min(label.outlineWidth, MaxOutlineWidth) * atlas.BaseSize);
-                if (sheet.TextureId != 0) Layout(text, label.align, atlas, sheet, scale, top, step, frame, outline);
+                if (sheet != null && sheet.TextureId != 0) Layout(text, label.align, atlas, sheet, scale, top, step, frame, outline);
             }
         }
         var main = QuadBatch.Premultiplied(label.color, opacity);
