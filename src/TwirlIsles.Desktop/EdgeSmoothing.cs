@@ -30,37 +30,35 @@ internal sealed class EdgeSmoothing : IDisposable
         uniform sampler2D layer1;
         uniform sampler2D layer2;
         uniform sampler2D layer3;
-        uniform int copies[4];
-        uniform vec4 rects[32];
-        uniform vec4 tints[32];
+        uniform vec4 rects[4];
+        uniform vec4 rows[4];
+        uniform vec4 tints[4];
         uniform vec2 screen;
         uniform vec3 background;
         out vec4 finalColor;
-        // One backdrop layer's copies, back to front, over c at window pixel p (y down). A rectangle's width is
-        // negative where its picture is mirrored.
-        vec3 layer(sampler2D pictures, int n, vec2 p, vec3 c)
+        // One backdrop layer over c at window pixel p (y down): its picture at rect (left, top, width, height of
+        // the leftmost copy), repeated every row.x pixels row.y times, mirrored where row.z is 1, sampled at level of
+        // detail row.w. Each pixel takes the copy it falls in, so a layer costs one lookup however many copies it has.
+        vec3 layer(sampler2D pictures, vec4 r, vec4 row, vec4 tint, vec2 p, vec3 c)
         {
-            for (int k = 0; k < 8; k++)
-            {
-                if (k >= copies[n]) break;
-                vec4 r = rects[n * 8 + k];
-                vec2 b = (p - r.xy) / r.zw;
-                if (all(greaterThanEqual(b, vec2(0.0))) && all(lessThanEqual(b, vec2(1.0))))
-                {
-                    vec4 s = textureGrad(pictures, b, vec2(1.0 / r.z, 0.0), vec2(0.0, 1.0 / r.w)) * tints[n * 8 + k];
-                    c = s.rgb + (1.0 - s.a) * c;
-                }
-            }
-            return c;
+            float k = clamp(floor((p.x - r.x) / row.x), 0.0, row.y - 1.0);
+            vec2 b = (p - vec2(r.x + k * row.x, r.y)) / r.zw;
+            vec2 inside = step(vec2(0.0), b) * step(b, vec2(1.0));
+            if (row.z > 0.5) b.x = 1.0 - b.x;
+            vec4 s = textureLod(pictures, clamp(b, 0.0, 1.0), row.w) * tint;
+            return mix(c, s.rgb + (1.0 - s.a) * c, inside.x * inside.y);
         }
+        uniform int layers;
         vec3 under(vec2 uv)
         {
             // Window pixels, y down; the texture stores the bottom row first.
             vec2 p = vec2(uv.x, 1.0 - uv.y) * screen;
-            vec3 c = layer(layer0, 0, p, background);
-            c = layer(layer1, 1, p, c);
-            c = layer(layer2, 2, p, c);
-            return layer(layer3, 3, p, c);
+            vec3 c = background;
+            if (layers > 0) c = layer(layer0, rects[0], rows[0], tints[0], p, c);
+            if (layers > 1) c = layer(layer1, rects[1], rows[1], tints[1], p, c);
+            if (layers > 2) c = layer(layer2, rects[2], rows[2], tints[2], p, c);
+            if (layers > 3) c = layer(layer3, rects[3], rows[3], tints[3], p, c);
+            return c;
         }
         vec3 over(vec2 uv, vec3 behind)
         {
@@ -106,42 +104,86 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>
     /// The pictures behind everything else in the world (the sky, the far hills), when they can be drawn by the
     /// final pass itself rather than into the world texture first: up to <see cref="MaxLayers"/> layers, back to
-    /// front, each one picture shown in up to <see cref="MaxCopies"/> places. Filled afresh each frame.
+    /// front, each one picture shown in a row of evenly spaced, equal copies (a range of hills is one picture
+    /// repeated across the screen). Filled afresh each frame.
     /// </summary>
     public sealed class Backdrop
     {
         public const int MaxLayers = 4, MaxCopies = 8;
         internal readonly Texture2D[] Pictures = new Texture2D[MaxLayers];
-        internal readonly int[] Copies = new int[MaxLayers];
-        internal readonly Vector4[] Rects = new Vector4[MaxLayers * MaxCopies];
-        internal readonly Vector4[] Tints = new Vector4[MaxLayers * MaxCopies];
+        internal readonly Vector4[] Rects = new Vector4[MaxLayers];
+        internal readonly Vector4[] Rows = new Vector4[MaxLayers];
+        internal readonly Vector4[] Tints = new Vector4[MaxLayers];
+        private readonly float[] lefts = new float[MaxCopies];
+        private int copies;
+        private Vector4 first;
+        private bool mirrored;
+        private Color tint;
         public int Layers { get; private set; }
 
         public void Clear()
         {
             Layers = 0;
-            Array.Clear(Copies);
+            copies = 0;
         }
 
         /// <summary>
         /// Adds a copy of <paramref name="picture"/> in front of the others at <paramref name="rect"/> (window
-        /// pixels, y down: left, top, width, height), tinted by <paramref name="tint"/> (premultiplied). False
+        /// pixels, y down: left, top, width, height), tinted by <paramref name="tint"/> (premultiplied). A copy of
+        /// the picture of the layer in front joins it if it has the same size, height, tint and mirroring. False
         /// when it does not fit: a fifth layer, a ninth copy, or a picture already used by a layer further back.
+        /// Copies join the layer in any order; <see cref="Close"/> checks that they make an even row.
         /// </summary>
-        public bool TryAdd(Texture2D picture, Vector4 rect, bool mirrored, Color tint)
+        public bool TryAdd(Texture2D picture, Vector4 rect, bool mirror, Color colour)
         {
-            if (Layers == 0 || Pictures[Layers - 1].Id != picture.Id)
+            bool joins = copies > 0 && Pictures[Layers - 1].Id == picture.Id;
+            if (joins)
             {
-                if (Layers == MaxLayers) return false;
-                for (int l = 0; l < Layers; l++)
-                    if (Pictures[l].Id == picture.Id) return false;
-                Pictures[Layers++] = picture;
+                if (copies == MaxCopies || mirror != mirrored || !Same(colour, tint)) return false;
+                if (MathF.Abs(rect.Y - first.Y) > 0.5f || MathF.Abs(rect.Z - first.Z) > 0.5f || MathF.Abs(rect.W - first.W) > 0.5f) return false;
+                lefts[copies++] = rect.X;
+                return true;
             }
+            if (Layers > 0 && !Close()) return false;
+            if (Layers == MaxLayers) return false;
+            for (int l = 0; l < Layers; l++)
+                if (Pictures[l].Id == picture.Id) return false;
+            Pictures[Layers++] = picture;
+            (first, mirrored, tint, copies) = (rect, mirror, colour, 1);
+            lefts[0] = rect.X;
+            return true;
+        }
+
+        // Raylib's Color has no typed Equals: the object one would box both.
+        private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+        /// <summary>
+        /// Finishes the layer in front: its copies must stand evenly spaced (to half a pixel); if they do not,
+        /// the layer is dropped and false returned.
+        /// </summary>
+        public bool Close()
+        {
+            if (copies == 0) return true;
+            // At most eight: sorted in place (Array.Sort with a range allocates).
+            for (int i = 1; i < copies; i++)
+                for (int k = i; k > 0 && lefts[k - 1] > lefts[k]; k--) (lefts[k - 1], lefts[k]) = (lefts[k], lefts[k - 1]);
+            float spacing = copies > 1 ? lefts[1] - lefts[0] : MathF.Max(1, first.Z);
+            bool even = spacing > 0.5f;
+            for (int k = 2; k < copies && even; k++) even = MathF.Abs(lefts[k] - lefts[0] - k * spacing) <= 0.5f;
             int n = Layers - 1;
-            if (Copies[n] == MaxCopies) return false;
-            int i = n * MaxCopies + Copies[n]++;
-            Rects[i] = mirrored ? new Vector4(rect.X + rect.Z, rect.Y, -rect.Z, rect.W) : rect;
-            Tints[i] = new Vector4(tint.R, tint.G, tint.B, tint.A) / 255f;
+            if (!even)
+            {
+                Layers--;
+                copies = 0;
+                return false;
+            }
+            var picture = Pictures[n];
+            Rects[n] = new Vector4(lefts[0], first.Y, first.Z, first.W);
+            // The level of detail the rasteriser picks for an upright rectangle: texels per pixel, the larger way.
+            float lod = MathF.Log2(MathF.Max(1e-6f, MathF.Max(picture.Width / first.Z, picture.Height / first.W)));
+            Rows[n] = new Vector4(spacing, copies, mirrored ? 1 : 0, lod);
+            Tints[n] = new Vector4(tint.R, tint.G, tint.B, tint.A) / 255f;
+            copies = 0;
             return true;
         }
     }
@@ -150,18 +192,19 @@ internal sealed class EdgeSmoothing : IDisposable
     private sealed class Pass
     {
         public Shader Shader;
-        private readonly int screen, background, copies, rects, tints;
-        private readonly int[] layers = new int[Backdrop.MaxLayers];
+        private readonly int screen, background, layerCount, rects, rows, tints;
+        private readonly int[] pictures = new int[Backdrop.MaxLayers];
 
         public Pass(string source)
         {
             Shader = Raylib.LoadShaderFromMemory(null, source);
             screen = Raylib.GetShaderLocation(Shader, "screen");
             background = Raylib.GetShaderLocation(Shader, "background");
-            copies = Raylib.GetShaderLocation(Shader, "copies");
+            layerCount = Raylib.GetShaderLocation(Shader, "layers");
             rects = Raylib.GetShaderLocation(Shader, "rects");
+            rows = Raylib.GetShaderLocation(Shader, "rows");
             tints = Raylib.GetShaderLocation(Shader, "tints");
-            for (int l = 0; l < layers.Length; l++) layers[l] = Raylib.GetShaderLocation(Shader, "layer" + l);
+            for (int l = 0; l < pictures.Length; l++) pictures[l] = Raylib.GetShaderLocation(Shader, "layer" + l);
         }
 
         public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -170,11 +213,12 @@ internal sealed class EdgeSmoothing : IDisposable
         {
             Raylib.SetShaderValue(Shader, screen, new Vector2(width, height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, background, new Vector3(under.R, under.G, under.B) / 255f, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValueV(Shader, copies, backdrop.Copies, ShaderUniformDataType.Int, Backdrop.MaxLayers);
+            Raylib.SetShaderValue(Shader, layerCount, backdrop.Layers, ShaderUniformDataType.Int);
             if (backdrop.Layers == 0) return;
-            Raylib.SetShaderValueV(Shader, rects, backdrop.Rects, ShaderUniformDataType.Vec4, backdrop.Rects.Length);
-            Raylib.SetShaderValueV(Shader, tints, backdrop.Tints, ShaderUniformDataType.Vec4, backdrop.Tints.Length);
-            for (int l = 0; l < backdrop.Layers; l++) Raylib.SetShaderValueTexture(Shader, layers[l], backdrop.Pictures[l]);
+            Raylib.SetShaderValueV(Shader, rects, backdrop.Rects, ShaderUniformDataType.Vec4, Backdrop.MaxLayers);
+            Raylib.SetShaderValueV(Shader, rows, backdrop.Rows, ShaderUniformDataType.Vec4, Backdrop.MaxLayers);
+            Raylib.SetShaderValueV(Shader, tints, backdrop.Tints, ShaderUniformDataType.Vec4, Backdrop.MaxLayers);
+            for (int l = 0; l < backdrop.Layers; l++) Raylib.SetShaderValueTexture(Shader, pictures[l], backdrop.Pictures[l]);
         }
 
         public void Dispose()

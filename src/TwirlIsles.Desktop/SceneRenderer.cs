@@ -104,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         // The world (the first camera) is drawn to be smoothed when the window has no multisampling.
-        bool smoothing = edges != null;
+        bool smoothing = edges != null && !SmoothingOff;
         if (smoothing) edges.Begin(width, height);
         Raylib.ClearBackground(Opaque(background));
         if (Record != null) Record.Background = Opaque(background);
@@ -538,7 +538,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EdgeSmoothing.Backdrop backdropLayers = new();
 
     /// <summary>TWIRL_BACKDROP_FOLD=0 draws the backdrop into the world texture like the rest (for comparisons).</summary>
-    private static readonly bool FoldsBackdrop = Environment.GetEnvironmentVariable("TWIRL_BACKDROP_FOLD") != "0";
+    internal static bool FoldsBackdrop = Environment.GetEnvironmentVariable("TWIRL_BACKDROP_FOLD") != "0";
+
+    /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
+    internal static bool SmoothingOff;
 
     /// <summary>
     /// The backdrop and the screen-facing pictures right in front of it (the hills' layers, farther than any
@@ -548,7 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int FoldBackdrop(CameraView cam, float farthestOpaque)
     {
         backdropLayers.Clear();
-        int j = backdropIndex;
+        int j = backdropIndex, started = 0;
         for (; j < transparent.Count; j++)
         {
             var item = transparent[j];
@@ -559,10 +562,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (sv.flipX) (x0, x1) = (-x1, -x0);
             var rect = backdropRect;
             if (j > backdropIndex && !ScreenRect(item.World, x0, x1, y0, y1, out rect)) break;
+            int before = backdropLayers.Layers;
             if (!backdropLayers.TryAdd(textures.Get(sv.sprite), rect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity))) break;
+            if (backdropLayers.Layers > before) layerStart[started++] = j;
         }
-        return j;
+        backdropLayers.Close();
+        // A layer dropped for not making an even row is drawn as usual, and so is everything in front of it.
+        return backdropLayers.Layers == started ? j : layerStart[backdropLayers.Layers];
     }
+
+    private readonly int[] layerStart = new int[EdgeSmoothing.Backdrop.MaxLayers];
 
     /// <summary>Whether a sprite with this world matrix lies in the screen's plane, unturned (so it shows as an upright rectangle).</summary>
     private bool FacesScreen(in Matrix4x4 w)

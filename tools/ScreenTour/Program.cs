@@ -118,6 +118,28 @@ void Bench(string name)
         Array.Sort(t);
         return t[t.Length / 2];
     }
+    if (Environment.GetEnvironmentVariable("TOUR_VARIANTS") == "1")
+    {
+        // The same frame drawn as the renderer does, without folding the backdrop, without edge smoothing, and
+        // bare, rounds alternating: medians in ms.
+        var variants = new (string name, Action setup)[]
+        {
+            ("as is", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = false; }),
+            ("no fold", () => { SceneRenderer.FoldsBackdrop = false; SceneRenderer.SmoothingOff = false; }),
+            ("no smoothing", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = true; }),
+        };
+        var ms = new double[variants.Length + 1][];
+        for (int v = 0; v <= variants.Length; v++) ms[v] = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int v = 0; v < variants.Length; v++) { variants[v].setup(); ms[v][r] = Time(() => renderer.Draw(game.Scene)); }
+            ms[^1][r] = Time(bare.Replay);
+        }
+        variants[0].setup();
+        for (int v = 0; v <= variants.Length; v++) Array.Sort(ms[v]);
+        Console.WriteLine($"{width}x{height} {name}: " + string.Join(", ", Enumerable.Range(0, variants.Length + 1).Select(v =>
+            $"{(v < variants.Length ? variants[v].name : "bare")} {ms[v][rounds / 2]:0.00} ms")));
+    }
     Console.WriteLine($"{width}x{height} {name}: time to hand the frame to the driver: game {Cpu(() => renderer.Draw(game.Scene)):0.00} ms, bare loop {Cpu(bare.Replay):0.00} ms");
     Console.WriteLine($"{width}x{height} {name}: the renderer allocates {allocated} bytes a frame");
     Console.WriteLine($"{width}x{height} {name}: game {gameMs[rounds / 2]:0.00} ms, bare loop {bareMs[rounds / 2]:0.00} ms " +
