@@ -43,10 +43,12 @@ internal sealed class EdgeSmoothing : IDisposable
         {
             float k = clamp(floor((p.x - r.x) / row.x), 0.0, row.y - 1.0);
             vec2 b = (p - vec2(r.x + k * row.x, r.y)) / r.zw;
-            vec2 inside = step(vec2(0.0), b) * step(b, vec2(1.0));
+            // Most of the window lies above or below a layer's band: no lookup there (explicit levels of detail
+            // may be sampled in a branch).
+            if (any(lessThan(b, vec2(0.0))) || any(greaterThan(b, vec2(1.0)))) return c;
             if (row.z > 0.5) b.x = 1.0 - b.x;
-            vec4 s = textureLod(pictures, clamp(b, 0.0, 1.0), row.w) * tint;
-            return mix(c, s.rgb + (1.0 - s.a) * c, inside.x * inside.y);
+            vec4 s = textureLod(pictures, b, row.w) * tint;
+            return s.rgb + (1.0 - s.a) * c;
         }
         uniform int layers;
         vec3 under(vec2 uv)

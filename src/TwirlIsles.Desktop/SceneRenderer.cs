@@ -188,10 +188,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
         bool smoothed = edges != null && smoothingCamera;
         float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, smoothed, opaqueHidden = Fit(opaqueHidden, opaque.Count));
+        transparentHidden = Fit(transparentHidden, transparent.Count);
+        if (!smoothed) MarkMeshes(transparent, viewToClip, float.PositiveInfinity, false, transparentHidden);
         if (smoothed)
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
-            MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, null);
+            MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, transparentHidden);
             if (edges.HasEdges && behindBackdrop < float.PositiveInfinity && FoldsBackdrop) foldedEnd = FoldBackdrop(cam, farthestOpaque);
             edges.Redirect(Opaque(cam.backgroundColor), foldedEnd > backdropIndex ? backdropLayers : null);
         }
@@ -230,13 +232,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, (Vector3 min, Vector3 max)> bounds = new();
     private bool smoothingCamera;
 
-    private bool[] opaqueHidden = new bool[256];
+    private bool[] opaqueHidden = new bool[256], transparentHidden = new bool[256];
 
     private static bool[] Fit(bool[] flags, int count) => flags.Length >= count ? flags : new bool[Math.Max(count, flags.Length * 2)];
 
     /// <summary>
-    /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> (when given) those lying
-    /// wholly farther than <paramref name="beyond"/>, tells the edge smoothing where the others are (when
+    /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> (when given) those out of
+    /// the view or lying wholly farther than <paramref name="beyond"/>, tells the edge smoothing where the others are (when
     /// <paramref name="smoothed"/>), and gives the farthest any of the others reaches from the eye.
     /// </summary>
     private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool smoothed, bool[] hidden)
@@ -249,14 +251,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!bounds.TryGetValue(mv.mesh.Id, out var b)) bounds.Add(mv.mesh.Id, b = Bounds(mv.mesh));
             var toClip = items[i].World * viewToClip;
             float near = float.MaxValue, far = float.MinValue;
+            // Which side of each of the view's six planes every corner lies beyond (all of them: out of view).
+            int outside = 0b111111;
             for (int k = 0; k < 8; k++)
             {
                 float x = (k & 1) == 0 ? b.min.X : b.max.X, y = (k & 2) == 0 ? b.min.Y : b.max.Y, z = (k & 4) == 0 ? b.min.Z : b.max.Z;
-                float w = x * toClip.M14 + y * toClip.M24 + z * toClip.M34 + toClip.M44;
-                near = MathF.Min(near, w);
-                far = MathF.Max(far, w);
+                var c = new Vector4(
+                    x * toClip.M11 + y * toClip.M21 + z * toClip.M31 + toClip.M41,
+                    x * toClip.M12 + y * toClip.M22 + z * toClip.M32 + toClip.M42,
+                    x * toClip.M13 + y * toClip.M23 + z * toClip.M33 + toClip.M43,
+                    x * toClip.M14 + y * toClip.M24 + z * toClip.M34 + toClip.M44);
+                near = MathF.Min(near, c.W);
+                far = MathF.Max(far, c.W);
+                outside &= (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0)
+                    | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
             }
-            if (hidden != null && near > beyond)
+            // Out of view, or wholly behind the backdrop that covers the screen: not drawn at all.
+            if (hidden != null && (outside != 0 || near > beyond))
             {
                 hidden[i] = true;
                 continue;
@@ -289,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
-                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Folded); break;
+                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Folded || (ReferenceEquals(items, transparent) && transparentHidden[i])); break;
                 case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
