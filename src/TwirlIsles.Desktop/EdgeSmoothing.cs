@@ -389,7 +389,9 @@ internal sealed class EdgeSmoothing : IDisposable
         if (!HasEdges) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // With a backdrop the final pass lays the world over it; without, the world is drawn whole, on its
+        // background, and copied to the window as it is.
+        Raylib.ClearBackground(behind != null ? new Color(0, 0, 0, 0) : background);
         this.background = background;
         backdrop = behind ?? noBackdrop;
         redirected = true;
@@ -407,10 +409,30 @@ internal sealed class EdgeSmoothing : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         if (everywhere) Array.Fill(marked, true);
-        Final(smooth, true);
-        Final(copy, false);
+        if (backdrop.Layers == 0)
+        {
+            // Nothing to lay under the world: the frame buffer's own copy, far cheaper here than any shader.
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            Final(smooth, true);
+        }
+        else
+        {
+            Final(smooth, true);
+            Final(copy, false);
+        }
         Rlgl.EnableDepthMask();
     }
+
+    // Raylib-cs binds this one without its arguments; raylib's own takes the rectangles and the buffers.
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
+        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
 
     private void Final(Pass pass, bool smoothed)
     {

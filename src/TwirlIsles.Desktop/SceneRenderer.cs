@@ -194,7 +194,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
             MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, transparentHidden);
-            if (edges.HasEdges && behindBackdrop < float.PositiveInfinity && FoldsBackdrop) foldedEnd = FoldBackdrop(cam, farthestOpaque);
+            if (edges.HasEdges && behindBackdrop < float.PositiveInfinity && FoldsBackdrop && width * height <= FoldPixels)
+                foldedEnd = FoldBackdrop(cam, farthestOpaque);
             edges.Redirect(Opaque(cam.backgroundColor), foldedEnd > backdropIndex ? backdropLayers : null);
         }
 
@@ -550,6 +551,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>TWIRL_BACKDROP_FOLD=0 draws the backdrop into the world texture like the rest (for comparisons).</summary>
     internal static bool FoldsBackdrop = Environment.GetEnvironmentVariable("TWIRL_BACKDROP_FOLD") != "0";
+
+    /// <summary>
+    /// Windows up to this size draw the backdrop in the smoothing's final pass. On larger ones that pass costs
+    /// more time than it saves (it shades every pixel through a shader, where a plain copy of the world texture
+    /// is the frame buffer's own fast blit): the backdrop goes into the world texture like the rest.
+    /// </summary>
+    internal static int FoldPixels = 1280 * 800;
 
     /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
     internal static bool SmoothingOff;

@@ -124,8 +124,9 @@ void Bench(string name)
         // bare, rounds alternating: medians in ms.
         var variants = new (string name, Action setup)[]
         {
-            ("as is", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = false; }),
+            ("as is", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = false; SceneRenderer.FoldPixels = 1280 * 800; }),
             ("no fold", () => { SceneRenderer.FoldsBackdrop = false; SceneRenderer.SmoothingOff = false; }),
+            ("fold always", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = false; SceneRenderer.FoldPixels = int.MaxValue; }),
             ("no smoothing", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = true; }),
         };
         var ms = new double[variants.Length + 1][];
