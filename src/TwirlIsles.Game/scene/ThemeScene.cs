@@ -47,7 +47,9 @@ public static class ThemeScene
         for (int i = 0; i < 2; i++)
             haze[i] = r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, HazeY, -0.5f), -90, null, HazeSize);
 
-        var far = Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.78f, FarDepth), -80);
+        // The far range's image is taller by a foot of its own, hanging below the same ridge.
+        float farFoot = SegmentSize.y * Content.Art.ThemePainter.FarFoot / 256f;
+        var far = Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.78f - farFoot * 0.5f, FarDepth), -80, SegmentSize + new Vec2(0, farFoot));
         // The near range's image is taller than the others by its foot, which hangs below the same ridge.
         float foot = SegmentSize.y * ThemePainterFoot;
         var near = Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.95f - foot * 0.5f, NearDepth), -70, SegmentSize + new Vec2(0, foot));

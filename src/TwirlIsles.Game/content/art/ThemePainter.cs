@@ -14,6 +14,12 @@ internal static class ThemePainter
     /// <summary>Rows the near range's image runs on below the others' (its foot reaches the bottom of the screen).</summary>
     public const int NearFoot = 256;
 
+    /// <summary>
+    /// Rows the far range's image runs on below its band: hidden behind the near range, except in the near
+    /// hills' valleys, where a wide window's lower view would otherwise show the sky through the gap.
+    /// </summary>
+    public const int FarFoot = 96;
+
     public static ThemeArt Build(ThemeStyle t, int index) => new()
     {
         Palette = Palette(t),
@@ -381,7 +387,7 @@ internal static class ThemePainter
     private static SpriteImage Mountains(ThemeStyle t, bool far)
     {
         // The near range reaches further down, to the bottom of the screen, under the tiles.
-        var c = new Canvas(LW, far ? LH : LH + NearFoot);
+        var c = new Canvas(LW, LH + (far ? FarFoot : NearFoot));
         int seed = t.Seed + (far ? 100 : 200);
         float[] top;
         float snowLine = -1;
