@@ -11,9 +11,10 @@ namespace TwirlIsles.Desktop;
 /// change of brightness and, only there, blends along the edge it finds, so flat colour, sprites and the
 /// UI drawn afterwards stay as sharp as before. Where real multisampling took, nothing changes.
 ///
-/// Only meshes have hard edges (pictures are filtered): the texture is copied to the screen as it is, and
-/// the shader runs only over the cells of a coarse grid that some mesh's screen bounds touch
-/// (<see cref="Cover"/>), so the smoothing shades a fraction of the screen.
+/// Only meshes have hard edges (pictures are filtered): the shader runs only over the cells of a coarse grid
+/// that some mesh's outline on screen touches (<see cref="Cover"/>); elsewhere the texture goes to the screen
+/// as it is. Given a <see cref="Backdrop"/>, the final pass also draws the sky and hills under the world
+/// texture, so they are never drawn into it; without one the texture is copied by the frame buffer's blit.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -398,8 +399,9 @@ internal sealed class EdgeSmoothing : IDisposable
     }
 
     /// <summary>
-    /// Back to the window: the picture drawn onto it once, over the backdrop, through the edge shader over the
-    /// cells where meshes are and as it is everywhere else, so each pixel of the window is written once.
+    /// Back to the window: the picture laid over the backdrop (when there is one) and drawn onto it once, through
+    /// the edge shader over the cells where meshes are and as it is everywhere else; without a backdrop, blitted
+    /// whole and then smoothed over those cells.
     /// </summary>
     public void End()
     {

@@ -188,12 +188,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
         bool smoothed = edges != null && smoothingCamera;
         float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, smoothed, opaqueHidden = Fit(opaqueHidden, opaque.Count));
-        transparentHidden = Fit(transparentHidden, transparent.Count);
-        if (!smoothed) MarkMeshes(transparent, viewToClip, float.PositiveInfinity, false, transparentHidden);
+        MarkMeshes(transparent, viewToClip, float.PositiveInfinity, smoothed, transparentHidden = Fit(transparentHidden, transparent.Count));
         if (smoothed)
         {
             // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
-            MarkMeshes(transparent, viewToClip, float.PositiveInfinity, true, transparentHidden);
             if (edges.HasEdges && behindBackdrop < float.PositiveInfinity && FoldsBackdrop && width * height <= FoldPixels)
                 foldedEnd = FoldBackdrop(cam, farthestOpaque);
             edges.Redirect(Opaque(cam.backgroundColor), foldedEnd > backdropIndex ? backdropLayers : null);
@@ -293,15 +291,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBlended(List<DrawItem> items, CameraView cam)
     {
+        // Only the camera's main blended list has its hidden parts worked out (FindHiddenParts).
+        bool blendedMain = ReferenceEquals(items, transparent);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            float hiddenBelow = ReferenceEquals(items, transparent) ? visibleBottom[i] : float.MaxValue;
+            float hiddenBelow = blendedMain ? visibleBottom[i] : float.MaxValue;
             if (hiddenBelow == Folded && item.Drawable is not (MeshView or SpriteView)) continue;
             if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
-                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Folded || (ReferenceEquals(items, transparent) && transparentHidden[i])); break;
+                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Folded); break;
                 case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
@@ -444,17 +444,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam, float hiddenBelow)
     {
-        var size = sv.DrawSize;
-        if (size.x == 0 || size.y == 0) return;
-        var pivot = sv.sprite.Pivot;
-        float x0 = -pivot.x * size.x, x1 = x0 + size.x;
-        float y0 = -pivot.y * size.y, y1 = y0 + size.y;
-        float ul = 0, ur = 1;
-        if (sv.flipX)
-        {
-            (x0, x1) = (-x1, -x0);
-            (ul, ur) = (1, 0);
-        }
+        if (!SpriteQuad(sv, out var size, out float x0, out float x1, out float y0, out float y1)) return;
+        // Flipped, the image's left edge lies at x1.
+        float ul = sv.flipX ? 1 : 0, ur = sv.flipX ? 0 : 1;
         ref readonly var w = ref item.World;
         var tex = textures.Get(sv.sprite, out var shape);
         var color = QuadBatch.Premultiplied(sv.color, item.Opacity);
@@ -521,23 +513,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = items.Count - 1; i >= 0; i--)
         {
             visibleBottom[i] = float.MaxValue;
-            if (i < backdropIndex || i < foldedEnd)
+            if (i < backdropIndex || i < foldedEnd || transparentHidden[i])
             {
                 visibleBottom[i] = Folded;
                 continue;
             }
             var item = items[i];
-            if (item.Drawable is not SpriteView sv) continue;
-            var size = sv.DrawSize;
-            if (size.x == 0 || size.y == 0) continue;
-            float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
-            if (sv.flipX) (x0, x1) = (-x1, -x0);
-            if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) continue;
+            if (item.Drawable is not SpriteView sv || !SpriteRect(sv, item.World, out var size, out var rect)) continue;
             if (anySolid) visibleBottom[i] = HiddenBelow(rect);
             float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
             {
-                var tex = textures.Get(sv.sprite, out var shape);
+                textures.Get(sv.sprite, out var shape);
                 anySolid |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX);
             }
         }
@@ -574,13 +561,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (; j < transparent.Count; j++)
         {
             var item = transparent[j];
-            if (item.Drawable is not SpriteView sv || !(farthestOpaque < item.Depth)) break;
-            var size = sv.DrawSize;
-            if (size.x == 0 || size.y == 0 || !FacesScreen(item.World)) break;
-            float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
-            if (sv.flipX) (x0, x1) = (-x1, -x0);
+            if (item.Drawable is not SpriteView sv || !(farthestOpaque < item.Depth) || !FacesScreen(item.World)) break;
             var rect = backdropRect;
-            if (j > backdropIndex && !ScreenRect(item.World, x0, x1, y0, y1, out rect)) break;
+            if (j > backdropIndex && !SpriteRect(sv, item.World, out _, out rect)) break;
             int before = backdropLayers.Layers;
             if (!backdropLayers.TryAdd(textures.Get(sv.sprite), rect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity))) break;
             if (backdropLayers.Layers > before) layerStart[started++] = j;
@@ -615,17 +598,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (i == transparent.Count) return -1;
         var item = transparent[i];
         var sv = (SpriteView)item.Drawable;
-        var size = sv.DrawSize;
-        if (size.x == 0 || size.y == 0 || QuadBatch.Premultiplied(sv.color, item.Opacity).A != 255) return -1;
+        if (QuadBatch.Premultiplied(sv.color, item.Opacity).A != 255 || !SpriteRect(sv, item.World, out var size, out var rect)) return -1;
         if (TrimMargin(sv, item.World, cam, item.Depth, size) <= 0) return -1;
-        float x0 = -sv.sprite.Pivot.x * size.x, x1 = x0 + size.x, y0 = -sv.sprite.Pivot.y * size.y, y1 = y0 + size.y;
-        if (sv.flipX) (x0, x1) = (-x1, -x0);
-        if (!ScreenRect(item.World, x0, x1, y0, y1, out var rect)) return -1;
         if (rect.X > 0 || rect.Y > 0 || rect.X + rect.Z < hideWidth || rect.Y + rect.W < hideHeight) return -1;
         textures.Get(sv.sprite, out var shape);
         if (!shape.SolidColumns(0, shape.Height, 0, sv.sprite.Repeat, out int from, out int to) || from > 0 || to < shape.Width) return -1;
         backdropRect = rect;
         return i;
+    }
+
+    /// <summary>
+    /// The quad a sprite is drawn on in its node's plane, x0..x1 × y0..y1 around its pivot (a flipped sprite's
+    /// ends swapped, as it is drawn); false when it has no size.
+    /// </summary>
+    private static bool SpriteQuad(SpriteView sv, out Vec2 size, out float x0, out float x1, out float y0, out float y1)
+    {
+        size = sv.DrawSize;
+        var pivot = sv.sprite.Pivot;
+        x0 = -pivot.x * size.x; x1 = x0 + size.x;
+        y0 = -pivot.y * size.y; y1 = y0 + size.y;
+        if (sv.flipX) (x0, x1) = (-x1, -x0);
+        return size.x != 0 && size.y != 0;
+    }
+
+    /// <summary>Where on screen a sprite with this world matrix lies (see <see cref="ScreenRect"/>); false when it has no size or no upright rectangle.</summary>
+    private bool SpriteRect(SpriteView sv, in Matrix4x4 world, out Vec2 size, out Vector4 rect)
+    {
+        rect = default;
+        return SpriteQuad(sv, out size, out float x0, out float x1, out float y0, out float y1) && ScreenRect(world, x0, x1, y0, y1, out rect);
     }
 
     /// <summary>

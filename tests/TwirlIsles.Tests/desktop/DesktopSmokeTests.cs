@@ -174,24 +174,36 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         }
 
         /// <summary>Runs the app to its end with these arguments in exactly this environment (and the display).</summary>
-        public void Run(IDictionary<string, string> environment, params string[] args)
+        public void Run(IDictionary<string, string> environment, params string[] args) =>
+            RunToEnd("dotnet", [AppDll, .. args], environment, 120);
+
+        /// <summary>
+        /// Runs <paramref name="program"/> on this fixture's display until it ends, at most
+        /// <paramref name="seconds"/>, and asserts it ended well; gives its standard error.
+        /// <paramref name="environment"/> replaces the whole environment when given (DISPLAY is added).
+        /// </summary>
+        private string RunToEnd(string program, IEnumerable<string> args, IDictionary<string, string> environment, int seconds)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(AppDll);
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment.Clear();
-            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            if (environment != null)
+            {
+                psi.Environment.Clear();
+                foreach (var (k, v) in environment) psi.Environment[k] = v;
+            }
             if (display != null) psi.Environment["DISPLAY"] = display;
+
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000))
+            if (!p.WaitForExit(seconds * 1000))
             {
                 p.Kill(entireProcessTree: true);
-                Assert.Fail("the app did not finish within 120 s:\n" + stderr.Result);
+                Assert.Fail($"the app did not finish within {seconds} s:\n" + stderr.Result);
             }
             p.WaitForExit();
             Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stderr.Result}\n{stdout.Result}");
+            return stderr.Result;
         }
 
         public Png RunToScreenshot(int frames, params string[] extra)
@@ -207,27 +219,8 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         public Png Screenshot(string program, IEnumerable<string> args, int frames, IDictionary<string, string> environment)
         {
             string png = Path.Combine(tempDir, $"shot-{Guid.NewGuid():N}.png");
-            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            foreach (var a in new[] { "--screenshot", png, "--frames", frames.ToString() }) psi.ArgumentList.Add(a);
-            if (environment != null)
-            {
-                psi.Environment.Clear();
-                foreach (var (k, v) in environment) psi.Environment[k] = v;
-            }
-            if (display != null) psi.Environment["DISPLAY"] = display;
-
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(60_000))
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the app did not finish within 60 s:\n" + stderr.Result);
-            }
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stderr.Result}\n{stdout.Result}");
-            Assert.True(File.Exists(png), "no screenshot was written:\n" + stderr.Result);
+            string stderr = RunToEnd(program, [.. args, "--screenshot", png, "--frames", frames.ToString()], environment, 60);
+            Assert.True(File.Exists(png), "no screenshot was written:\n" + stderr);
             return Png.Read(File.ReadAllBytes(png));
         }
 
