@@ -122,12 +122,15 @@ void Bench(string name)
     {
         // The same frame drawn as the renderer does, without folding the backdrop, without edge smoothing, and
         // bare, rounds alternating: medians in ms.
+        int foldPixels = SceneRenderer.FoldPixels;
+        Action Set(bool fold, int pixels, bool smoothingOff) => () =>
+            (SceneRenderer.FoldsBackdrop, SceneRenderer.FoldPixels, SceneRenderer.SmoothingOff) = (fold, pixels, smoothingOff);
         var variants = new (string name, Action setup)[]
         {
-            ("as is", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = false; SceneRenderer.FoldPixels = 1280 * 800; }),
-            ("no fold", () => { SceneRenderer.FoldsBackdrop = false; SceneRenderer.SmoothingOff = false; }),
-            ("fold always", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = false; SceneRenderer.FoldPixels = int.MaxValue; }),
-            ("no smoothing", () => { SceneRenderer.FoldsBackdrop = true; SceneRenderer.SmoothingOff = true; }),
+            ("as is", Set(true, foldPixels, false)),
+            ("no fold", Set(false, foldPixels, false)),
+            ("fold always", Set(true, int.MaxValue, false)),
+            ("no smoothing", Set(true, foldPixels, true)),
         };
         var ms = new double[variants.Length + 1][];
         for (int v = 0; v <= variants.Length; v++) ms[v] = new double[rounds];

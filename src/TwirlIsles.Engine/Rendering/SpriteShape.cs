@@ -76,12 +76,12 @@ public sealed class SpriteShape
     {
         from = 0;
         to = Width;
+        if (wraps && (top - margin < 0 || bottom + margin > Height)) return false;
         for (int y = Math.Max(0, top - margin), end = Math.Min(Height, bottom + margin); y < end; y++)
         {
             from = Math.Max(from, solidLeft[y]);
             to = Math.Min(to, solidRight[y]);
         }
-        if (wraps && (top - margin < 0 || bottom + margin > Height)) return false;
         if (wraps || from > 0) from += margin;
         if (wraps || to < Width) to -= margin;
         return to > from;

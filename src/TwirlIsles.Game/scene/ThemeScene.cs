@@ -21,8 +21,8 @@ public static class ThemeScene
     private const float SegmentWidth = BGMountains.SegmentSpacing + 0.02f;
     private static readonly Vec2 SegmentSize = new(SegmentWidth, SegmentWidth * 0.5f);
 
-    /// <summary>The near range's foot as a fraction of a segment's height (its image has that many more rows).</summary>
-    private const float ThemePainterFoot = Content.Art.ThemePainter.NearFoot / 256f;
+    /// <summary>The height of a range's foot of so many image rows below its band, in the segment's units.</summary>
+    private static float Foot(int rows) => SegmentSize.y * rows / Content.Art.ThemePainter.BandRows;
 
     /// <summary>
     /// The cloud bank stands still, so its pieces meet edge to edge: it is translucent, and an overlap
@@ -47,11 +47,10 @@ public static class ThemeScene
         for (int i = 0; i < 2; i++)
             haze[i] = r.Sprite("BG_Mountains2" + i, sky.node, start.Bg1, new Vec3((i - 0.5f) * BGMountains.SegmentSpacing, HazeY, -0.5f), -90, null, HazeSize);
 
-        // The far range's image is taller by a foot of its own, hanging below the same ridge.
-        float farFoot = SegmentSize.y * Content.Art.ThemePainter.FarFoot / 256f;
+        // Each range's image is taller than its band by a foot, which hangs below the same ridge.
+        float farFoot = Foot(Content.Art.ThemePainter.FarFoot);
         var far = Range(r, "BG_Mountains1", cam, start.Bg2, new Vec3(0, -3.78f - farFoot * 0.5f, FarDepth), -80, SegmentSize + new Vec2(0, farFoot));
-        // The near range's image is taller than the others by its foot, which hangs below the same ridge.
-        float foot = SegmentSize.y * ThemePainterFoot;
+        float foot = Foot(Content.Art.ThemePainter.NearFoot);
         var near = Range(r, "BG_Mountains0", cam, start.Bg3, new Vec3(0, -4.95f - foot * 0.5f, NearDepth), -70, SegmentSize + new Vec2(0, foot));
         var foreground = r.Sprite("Foreground", cam, start.Fg, ForegroundAt, 50, null, ForegroundSize);
 

@@ -11,6 +11,9 @@ internal static class ThemePainter
 
     private const int LW = 512, LH = 256;
 
+    /// <summary>Rows of a backdrop layer's band, the height its segment is laid out for (a foot runs on below it).</summary>
+    public const int BandRows = LH;
+
     /// <summary>Rows the near range's image runs on below the others' (its foot reaches the bottom of the screen).</summary>
     public const int NearFoot = 256;
 
