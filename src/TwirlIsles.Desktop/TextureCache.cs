@@ -51,14 +51,8 @@ internal sealed class TextureCache : IDisposable
     {
         int w = image.Width, h = image.Height;
         bool mip = w > 1 && h > 1;
-        int levels = 1, total = w * h * 4;
-        if (mip)
-            for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
-            {
-                lw = Math.Max(1, lw / 2);
-                lh = Math.Max(1, lh / 2);
-                total += lw * lh * 4;
-            }
+        int total = w * h * 4;
+        int levels = mip ? MipChain.Levels(w, h, 4, out total) : 1;
         var data = new byte[total];
         var straight = image.Pixels;
         for (int i = 0; i < straight.Length; i += 4)
@@ -69,38 +63,8 @@ internal sealed class TextureCache : IDisposable
             data[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             data[i + 3] = (byte)a;
         }
-        if (mip) BuildMipChain(data, w, h, levels);
+        if (mip) MipChain.Fill(data, w, h, levels, 4);
         return new Prepared(data, levels, new SpriteShape(image));
-    }
-
-    /// <summary>
-    /// Fills the levels after the first: each pixel the mean of the 2×2 block above it (premultiplied, so
-    /// transparent pixels add no colour), the sizes halving as the driver expects them, down to 1×1.
-    /// </summary>
-    private static void BuildMipChain(byte[] data, int w, int h, int levels)
-    {
-        int src = 0;
-        for (int level = 1; level < levels; level++)
-        {
-            int lw = Math.Max(1, w / 2), lh = Math.Max(1, h / 2);
-            int dst = src + w * h * 4;
-            for (int y = 0; y < lh; y++)
-            {
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (int x = 0; x < lw; x++)
-                {
-                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4;
-                    int c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
-                    int o = dst + (y * lw + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                        data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
-                }
-            }
-            src = dst;
-            w = lw;
-            h = lh;
-        }
     }
 
     /// <summary>A round soft dot, for particles that have no image.</summary>

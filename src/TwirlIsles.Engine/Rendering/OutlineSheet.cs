@@ -76,33 +76,23 @@ public sealed class OutlineSheet
         return sheet;
     }
 
-    /// <summary>
-    /// The coverage and its mipmap levels down to one pixel, each half the last (rounded down, at least one)
-    /// and the average of the two-by-two pixels under it (the last row or column of an odd size is left out).
-    /// </summary>
+    /// <summary>The coverage and its mipmap levels down to one pixel (<see cref="MipChain"/>), one array a level.</summary>
     public byte[][] MipLevels()
     {
-        var levels = new List<byte[]> { Alpha };
-        int w = Width, h = Height;
-        while (w > 1 || h > 1)
+        int count = MipChain.Levels(Width, Height, 1, out int bytes);
+        var chain = new byte[bytes];
+        Alpha.CopyTo(chain, 0);
+        MipChain.Fill(chain, Width, Height, count, 1);
+        var levels = new byte[count][];
+        levels[0] = Alpha;
+        for (int l = 1, at = Alpha.Length, w = Width, h = Height; l < count; l++)
         {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var src = levels[^1];
-            var dst = new byte[nw * nh];
-            for (int y = 0; y < nh; y++)
-            {
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    dst[y * nw + x] = (byte)((src[y0 * w + x0] + src[y0 * w + x1] + src[y1 * w + x0] + src[y1 * w + x1] + 2) >> 2);
-                }
-            }
-            levels.Add(dst);
-            w = nw;
-            h = nh;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            levels[l] = chain.AsSpan(at, w * h).ToArray();
+            at += w * h;
         }
-        return levels.ToArray();
+        return levels;
     }
 
     /// <summary>Rows of cells, tallest first, in a sheet whose width is a power of two.</summary>
