@@ -11,24 +11,54 @@ namespace TwirlIsles.Desktop;
 /// </summary>
 internal sealed class MeshShader : IDisposable
 {
-    private const string VertexSource = """
+    /// <summary>
+    /// Everything but where a vertex goes on screen: the texture offset, and the light worked out at the
+    /// vertex (the game's meshes are flat-shaded facets or smooth, softly curved bands, where the light
+    /// changes slowly across a triangle).
+    /// </summary>
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        vec3 lit(vec3 normal)
+        {
+            float len = length(normal);
+            if (unlit > 0.5 || len < 1e-4) return vec3(1.0);
+            return ambientColor + lightColor * max(dot(normal / len, lightDir), 0.0);
+        }
+        """;
+
+    private const string VertexSource = VertexCommon + """
         void main()
         {
             fragTexCoord = vertexTexCoord + uvOffset;
-            fragColor = vertexColor;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vec4(vertexColor.rgb * lit((matNormal * vec4(vertexNormal, 0.0)).xyz), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// For edge fringes (see <see cref="EdgeFringes"/>): the position comes in clip space already (xyz, w in
+    /// the second uv's x), the normal in world space.
+    /// </summary>
+    private const string ClipSpaceVertexSource = VertexCommon + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord + uvOffset;
+            fragColor = vec4(vertexColor.rgb * lit(vertexNormal), vertexColor.a);
+            gl_Position = vec4(vertexPosition, vertexTexCoord2.x);
         }
         """;
 
@@ -36,28 +66,17 @@ internal sealed class MeshShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform float unlit;
         uniform float opaque;
         out vec4 finalColor;
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 tint = colDiffuse * fragColor;
-            vec3 light = vec3(1.0);
-            float len = length(fragNormal);
-            if (unlit < 0.5 && len > 1e-4)
-                light = ambientColor + lightColor * max(dot(fragNormal / len, lightDir), 0.0);
-            vec3 rgb = tex.rgb * tint.rgb * light;
-            if (opaque > 0.5)
-                finalColor = vec4(tex.a > 0.004 ? rgb / tex.a : rgb, 1.0);
-            else
-                finalColor = vec4(rgb * tint.a, tex.a * tint.a);
+            vec3 rgb = tex.rgb * tint.rgb;
+            vec4 solid = vec4(tex.a > 0.004 ? rgb / tex.a : rgb, 1.0);
+            finalColor = opaque > 0.5 ? solid : vec4(rgb * tint.a, tex.a * tint.a);
         }
         """;
 
@@ -71,9 +90,10 @@ internal sealed class MeshShader : IDisposable
 
     private readonly int uvOffsetLoc, unlitLoc, opaqueLoc;
 
-    public MeshShader()
+    /// <param name="clipSpace">For edge fringes: positions given in clip space, normals in world space.</param>
+    public MeshShader(bool clipSpace = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         uvOffsetLoc = Raylib.GetShaderLocation(Shader, "uvOffset");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");

@@ -11,6 +11,8 @@ namespace TwirlIsles.Desktop;
 /// parts first (nearest first, depth written), then everything transparent from back to front (depth
 /// tested, not written): sprites, texts, particles, transparent materials and anything faded by its
 /// hierarchy's opacity. Later cameras start with a cleared depth buffer, so the UI draws over the world.
+/// Where the window has no multisampling, the opaque meshes' edges get fringes (<see cref="EdgeFringes"/>),
+/// laid after what lies behind every opaque mesh and before the rest of the transparent items.
 ///
 /// The engine's camera space looks along +z with +x right and +y up; OpenGL's looks along −z, so the view
 /// flips z. Screen-space x and y are unchanged by the flip, so what the engine puts right is drawn right.
@@ -26,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FontLibrary fonts = new();
     private readonly TextRenderer text;
     private readonly MeshShader meshShader;
-    private readonly EdgeSmoothing edges;
+    private readonly EdgeFringes fringes;
     private Material material;
 
     private readonly List<CameraView> cameras = new(8);
@@ -51,7 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         text = new TextRenderer(fonts);
         meshShader = new MeshShader();
         if (!meshShader.IsValid) Console.Error.WriteLine("Twirl Isles: the mesh shader did not compile; meshes are drawn unlit");
-        edges = EdgeSmoothing.CreateIfNeeded();
+        fringes = EdgeFringes.CreateIfNeeded();
         material = Raylib.LoadMaterialDefault();
         if (meshShader.IsValid) material.Shader = meshShader.Shader;
     }
@@ -91,7 +93,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Upload(SpriteImage image) => textures.Get(image);
 
     /// <summary>Puts a mesh on the graphics card now rather than in the first frame that draws it.</summary>
-    public void Upload(Engine.Mesh mesh) => meshes.Get(mesh);
+    public void Upload(Engine.Mesh mesh)
+    {
+        meshes.Get(mesh);
+        if (fringes != null) MeshOutline.For(mesh);
+    }
 
     public void Draw(Scene scene)
     {
@@ -103,9 +109,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Opaque(background));
             return;
         }
-        // The world (the first camera) is drawn to be smoothed when the window has no multisampling.
-        bool smoothing = edges != null && !SmoothingOff;
-        if (smoothing) edges.Begin(width, height);
         Raylib.ClearBackground(Opaque(background));
         if (Record != null) Record.Background = Opaque(background);
 
@@ -126,18 +129,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (cam.clear) ClearColorAndDepth(cam.backgroundColor);
                     else ClearDepth();
                 }
-                smoothingCamera = smoothing;
                 DrawCamera(scene, cam, width, height);
-                if (smoothing)
-                {
-                    smoothing = smoothingCamera = false;
-                    edges.End();
-                }
             }
         }
         finally
         {
-            if (smoothing) edges.End();
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
@@ -182,20 +178,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectionsMarshal.AsSpan(overWorld).Sort(backToFront);
         var viewToClip = flippedView * Matrix4x4.Transpose(projection);
         (hideToClip, hideWidth, hideHeight) = (viewToClip, width, height);
-        foldedEnd = -1;
         backdropIndex = FindBackdrop(cam);
         // Opaque meshes wholly behind the backdrop are covered by it; the farthest reach of the others.
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
-        bool smoothed = edges != null && smoothingCamera;
-        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, smoothed, opaqueHidden = Fit(opaqueHidden, opaque.Count));
-        MarkMeshes(transparent, viewToClip, float.PositiveInfinity, smoothed, transparentHidden = Fit(transparentHidden, transparent.Count));
-        if (smoothed)
-        {
-            // Smoothed only when some mesh is on screen: sprites and texts have no hard edges.
-            if (edges.HasEdges && behindBackdrop < float.PositiveInfinity && FoldsBackdrop && width * height <= FoldPixels)
-                foldedEnd = FoldBackdrop(cam, farthestOpaque);
-            edges.Redirect(Opaque(cam.backgroundColor), foldedEnd > backdropIndex ? backdropLayers : null);
-        }
+        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden = Fit(opaqueHidden, opaque.Count));
+        MarkMeshes(transparent, viewToClip, float.PositiveInfinity, transparentHidden = Fit(transparentHidden, transparent.Count));
 
         var modelView = Matrix4x4.Transpose(flippedView);
         Rlgl.DrawRenderBatchActive();
@@ -215,12 +202,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         FindHiddenParts(transparent, cam);
-        DrawBlended(transparent, cam);
+        if (fringes != null && !SmoothingOff)
+        {
+            // What lies farther than every opaque mesh comes first, then the meshes' fringes over it, then the rest.
+            int behind = 0;
+            while (behind < transparent.Count && transparent[behind].Depth > farthestOpaque) behind++;
+            DrawBlended(transparent, cam, 0, behind);
+            DrawFringes(viewToClip, camToWorld, cam.orthographic, width, height);
+            DrawBlended(transparent, cam, behind, transparent.Count);
+        }
+        else DrawBlended(transparent, cam, 0, transparent.Count);
         if (overWorld.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
-            DrawBlended(overWorld, cam);
+            DrawBlended(overWorld, cam, 0, overWorld.Count);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
@@ -229,7 +225,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Dictionary<int, (Vector3 min, Vector3 max)> bounds = new();
-    private bool smoothingCamera;
 
     private bool[] opaqueHidden = new bool[256], transparentHidden = new bool[256];
 
@@ -237,10 +232,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> (when given) those out of
-    /// the view or lying wholly farther than <paramref name="beyond"/>, tells the edge smoothing where the others are (when
-    /// <paramref name="smoothed"/>), and gives the farthest any of the others reaches from the eye.
+    /// the view or lying wholly farther than <paramref name="beyond"/>, and gives the farthest any of the others
+    /// reaches from the eye.
     /// </summary>
-    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool smoothed, bool[] hidden)
+    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool[] hidden)
     {
         float farthest = 0;
         for (int i = 0; i < items.Count; i++)
@@ -272,7 +267,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             farthest = MathF.Max(farthest, far);
-            if (smoothed && items[i].SubMesh == 0) edges.Cover(toClip, b.min, b.max);
         }
         return farthest;
     }
@@ -289,19 +283,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (min, max);
     }
 
-    private void DrawBlended(List<DrawItem> items, CameraView cam)
+    /// <summary>The blended items from <paramref name="from"/> up to <paramref name="to"/>, in their order.</summary>
+    private void DrawBlended(List<DrawItem> items, CameraView cam, int from, int to)
     {
         // Only the camera's main blended list has its hidden parts worked out (FindHiddenParts).
         bool blendedMain = ReferenceEquals(items, transparent);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var item = items[i];
             float hiddenBelow = blendedMain ? visibleBottom[i] : float.MaxValue;
-            if (hiddenBelow == Folded && item.Drawable is not (MeshView or SpriteView)) continue;
+            if (hiddenBelow == Hidden && item.Drawable is not (MeshView or SpriteView)) continue;
             if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
-                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Folded); break;
+                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Hidden); break;
                 case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
@@ -390,13 +385,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     if (m.materials.Length > 0 && s >= m.materials.Length) break;
                     item.SubMesh = s;
-                    var mat = m.materials.Length > 0 ? m.materials[s] : null;
-                    bool blended = (mat != null && (mat.transparent || mat.color.a < 0.999f)) || opacity < 0.999f;
-                    (blended ? transparent : opaque).Add(item);
+                    (Blended(m, s, opacity) ? transparent : opaque).Add(item);
                 }
             }
             else (d.drawOverWorld ? overWorld : transparent).Add(item);
         }
+    }
+
+    /// <summary>Whether a sub-mesh is drawn blended: its material is see-through, or the whole node fades.</summary>
+    private static bool Blended(MeshView m, int subMesh, float opacity)
+    {
+        var mat = m.materials.Length > 0 ? m.materials[subMesh] : null;
+        return (mat != null && (mat.transparent || mat.color.a < 0.999f)) || opacity < 0.999f;
     }
 
     // ---- drawables -----------------------------------------------------------------------------
@@ -417,17 +417,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool isOpaque = half != MeshHalf.Whole;
         var mat = mv.materials.Length > 0 ? mv.materials[item.SubMesh] : null;
 
-        Texture2D tex = mat?.texture != null ? textures.Get(mat.texture) : WhiteTexture();
-        var tint = mat?.color ?? Rgba.white;
+        Texture2D tex = SurfaceTexture(mat);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = tex;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(
-            MeshCache.ToByte(tint.r), MeshCache.ToByte(tint.g), MeshCache.ToByte(tint.b),
-            MeshCache.ToByte(isOpaque ? 1f : tint.a * item.Opacity));
-        if (meshShader.IsValid)
-        {
-            var off = mat?.mainTextureOffset ?? Vec2.zero;
-            meshShader.SetSurface(new Vector2(off.x, off.y), mat?.unlit ?? false, isOpaque);
-        }
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Tint(mat, isOpaque ? 1f : (mat?.color.a ?? 1f) * item.Opacity);
+        if (meshShader.IsValid) meshShader.SetSurface(TextureOffset(mat), mat?.unlit ?? false, isOpaque);
         // Meshes draw at once, quads only when the batch is flushed: flush first to keep the order.
         Rlgl.DrawRenderBatchActive();
         var transform = Matrix4x4.Transpose(item.World);
@@ -440,6 +433,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(part, material, transform);
         if (bd) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"    mesh {mv.node.Name}/{mv.mesh.Name} {half} tris={part.TriangleCount} d={item.Depth:0.00}: {f:0.000}"); }
     }
+
+    private Texture2D SurfaceTexture(SurfaceMaterial mat) => mat?.texture != null ? textures.Get(mat.texture) : WhiteTexture();
+
+    private static Color Tint(SurfaceMaterial mat, float alpha)
+    {
+        var tint = mat?.color ?? Rgba.white;
+        return new Color(MeshCache.ToByte(tint.r), MeshCache.ToByte(tint.g), MeshCache.ToByte(tint.b), MeshCache.ToByte(alpha));
+    }
+
+    private static Vector2 TextureOffset(SurfaceMaterial mat)
+    {
+        var off = mat?.mainTextureOffset ?? Vec2.zero;
+        return new Vector2(off.x, off.y);
+    }
+
+    /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
+    internal static bool SmoothingOff;
+
+    private readonly int[] fringeGroups = new int[16];
+
+    /// <summary>
+    /// Lays the edge fringes along what this camera's opaque meshes on screen show of their outlines, over
+    /// what is drawn so far (see <see cref="EdgeFringes"/>): looked at from the camera's place, or along its
+    /// view when it is orthographic.
+    /// </summary>
+    private void DrawFringes(in Matrix4x4 viewToClip, in Matrix4x4 camToWorld, bool orthographic, int width, int height)
+    {
+        var eye = orthographic
+            ? new Vector4(-camToWorld.M31, -camToWorld.M32, -camToWorld.M33, 0)
+            : new Vector4(camToWorld.M41, camToWorld.M42, camToWorld.M43, 1);
+        fringes.Begin();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (opaqueHidden[i]) continue;
+            var item = opaque[i];
+            var mv = (MeshView)item.Drawable;
+            int parts = Math.Min(mv.mesh.SubMeshes.Length, mv.materials.Length > 0 ? mv.materials.Length : int.MaxValue);
+            parts = Math.Min(parts, fringeGroups.Length);
+            // Once a mesh: at its first opaque sub-mesh, for all of them.
+            int first = 0;
+            while (first < parts && Blended(mv, first, item.Opacity)) first++;
+            if (item.SubMesh != first) continue;
+            for (int s = 0; s < parts; s++)
+            {
+                var mat = mv.materials.Length > 0 ? mv.materials[s] : null;
+                fringeGroups[s] = Blended(mv, s, item.Opacity) ? -1
+                    : fringes.GroupFor(SurfaceTexture(mat), Tint(mat, 1f), mat?.unlit ?? false, TextureOffset(mat));
+            }
+            fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts));
+        }
+        if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");
+        fringes.Draw();
+    }
+
 
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam, float hiddenBelow)
@@ -455,7 +502,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3.Transform(new Vector3(x0, y1, 0), w), Vector3.Transform(new Vector3(x0, y0, 0), w),
             Vector3.Transform(new Vector3(x1, y0, 0), w), Vector3.Transform(new Vector3(x1, y1, 0), w),
             ul, 0, ur, 1, color);
-        if (hiddenBelow == Folded) return;
+        if (hiddenBelow == Hidden) return;
         if (margin <= 0)
         {
             QuadBatch.Quad(tex.Id,
@@ -513,9 +560,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = items.Count - 1; i >= 0; i--)
         {
             visibleBottom[i] = float.MaxValue;
-            if (i < backdropIndex || i < foldedEnd || transparentHidden[i])
+            if (i < backdropIndex || transparentHidden[i])
             {
-                visibleBottom[i] = Folded;
+                visibleBottom[i] = Hidden;
                 continue;
             }
             var item = items[i];
@@ -530,50 +577,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Marks blended items not drawn: hidden behind the backdrop, or the backdrop drawn by the edge smoothing's final pass.</summary>
-    private const float Folded = float.NegativeInfinity;
-    private int backdropIndex = -1, foldedEnd = -1;
-    private Vector4 backdropRect;
-    private readonly EdgeSmoothing.Backdrop backdropLayers = new();
-
-    /// <summary>TWIRL_BACKDROP_FOLD=0 draws the backdrop into the world texture like the rest (for comparisons).</summary>
-    internal static bool FoldsBackdrop = Environment.GetEnvironmentVariable("TWIRL_BACKDROP_FOLD") != "0";
-
-    /// <summary>
-    /// Windows up to this size draw the backdrop in the smoothing's final pass. On larger ones that pass costs
-    /// more time than it saves (it shades every pixel through a shader, where a plain copy of the world texture
-    /// is the frame buffer's own fast blit): the backdrop goes into the world texture like the rest.
-    /// </summary>
-    internal static int FoldPixels = 1280 * 800;
-
-    /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
-    internal static bool SmoothingOff;
-
-    /// <summary>
-    /// The backdrop and the screen-facing pictures right in front of it (the hills' layers, farther than any
-    /// opaque mesh reaches, so nothing of the world's texture lies behind them) handed to the edge smoothing's
-    /// final pass to draw under the world texture; gives the index of the first item drawn as usual.
-    /// </summary>
-    private int FoldBackdrop(CameraView cam, float farthestOpaque)
-    {
-        backdropLayers.Clear();
-        int j = backdropIndex, started = 0;
-        for (; j < transparent.Count; j++)
-        {
-            var item = transparent[j];
-            if (item.Drawable is not SpriteView sv || !(farthestOpaque < item.Depth) || !FacesScreen(item.World)) break;
-            var rect = backdropRect;
-            if (j > backdropIndex && !SpriteRect(sv, item.World, out _, out rect)) break;
-            int before = backdropLayers.Layers;
-            if (!backdropLayers.TryAdd(textures.Get(sv.sprite), rect, sv.flipX, QuadBatch.Premultiplied(sv.color, item.Opacity))) break;
-            if (backdropLayers.Layers > before) layerStart[started++] = j;
-        }
-        backdropLayers.Close();
-        // A layer dropped for not making an even row is drawn as usual, and so is everything in front of it.
-        return backdropLayers.Layers == started ? j : layerStart[backdropLayers.Layers];
-    }
-
-    private readonly int[] layerStart = new int[EdgeSmoothing.Backdrop.MaxLayers];
+    /// <summary>Marks blended items not drawn: out of view, or hidden behind the backdrop.</summary>
+    private const float Hidden = float.NegativeInfinity;
+    private int backdropIndex = -1;
 
     /// <summary>Whether a sprite with this world matrix lies in the screen's plane, unturned (so it shows as an upright rectangle).</summary>
     private bool FacesScreen(in Matrix4x4 w)
@@ -587,9 +593,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// The backdrop: the farthest picture among the blended items when it fills the whole screen with fully
     /// opaque pixels (the sky); −1 when there is none. Whatever is drawn before it (farther, like pooled pieces
-    /// of the course far ahead) is covered by it and left out. When the world goes through the edge smoothing,
-    /// the backdrop itself need not be drawn into the world texture and copied on either: the final pass, which
-    /// writes every pixel anyway, draws it under the world texture.
+    /// of the course far ahead) is covered by it and left out.
     /// </summary>
     private int FindBackdrop(CameraView cam)
     {
@@ -603,7 +607,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (rect.X > 0 || rect.Y > 0 || rect.X + rect.Z < hideWidth || rect.Y + rect.W < hideHeight) return -1;
         textures.Get(sv.sprite, out var shape);
         if (!shape.SolidColumns(0, shape.Height, 0, sv.sprite.Repeat, out int from, out int to) || from > 0 || to < shape.Width) return -1;
-        backdropRect = rect;
         return i;
     }
 
@@ -797,7 +800,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         fonts.Dispose();
         meshShader.Dispose();
-        edges?.Dispose();
+        fringes?.Dispose();
         // The material's shader and textures are owned above; only its map array is freed here.
         if (material.Maps != null) Raylib.MemFree(material.Maps);
         material = default;

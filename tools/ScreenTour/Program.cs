@@ -120,29 +120,29 @@ void Bench(string name)
     }
     if (Environment.GetEnvironmentVariable("TOUR_VARIANTS") == "1")
     {
-        // The same frame drawn as the renderer does, without folding the backdrop, without edge smoothing, and
-        // bare, rounds alternating: medians in ms.
-        int foldPixels = SceneRenderer.FoldPixels;
-        Action Set(bool fold, int pixels, bool smoothingOff) => () =>
-            (SceneRenderer.FoldsBackdrop, SceneRenderer.FoldPixels, SceneRenderer.SmoothingOff) = (fold, pixels, smoothingOff);
+        // The same frame drawn as the renderer does, with the edge fringes found but not drawn, without edge
+        // smoothing, bare, and an empty frame, rounds alternating: medians in ms.
+        Action Set(bool smoothingOff, bool noDraw = false) => () => (SceneRenderer.SmoothingOff, EdgeFringes.NoDraw) = (smoothingOff, noDraw);
         var variants = new (string name, Action setup)[]
         {
-            ("as is", Set(true, foldPixels, false)),
-            ("no fold", Set(false, foldPixels, false)),
-            ("fold always", Set(true, int.MaxValue, false)),
-            ("no smoothing", Set(true, foldPixels, true)),
+            ("as is", Set(false)),
+            ("fringes found, not drawn", Set(false, true)),
+            ("no smoothing", Set(true)),
         };
         var ms = new double[variants.Length + 1][];
+        var empty = new double[rounds];
         for (int v = 0; v <= variants.Length; v++) ms[v] = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
             for (int v = 0; v < variants.Length; v++) { variants[v].setup(); ms[v][r] = Time(() => renderer.Draw(game.Scene)); }
             ms[^1][r] = Time(bare.Replay);
+            empty[r] = Time(() => Raylib.ClearBackground(Color.Black));
         }
+        Array.Sort(empty);
         variants[0].setup();
         for (int v = 0; v <= variants.Length; v++) Array.Sort(ms[v]);
         Console.WriteLine($"{width}x{height} {name}: " + string.Join(", ", Enumerable.Range(0, variants.Length + 1).Select(v =>
-            $"{(v < variants.Length ? variants[v].name : "bare")} {ms[v][rounds / 2]:0.00} ms")));
+            $"{(v < variants.Length ? variants[v].name : "bare")} {ms[v][rounds / 2]:0.00} ms")) + $", an empty frame {empty[rounds / 2]:0.00} ms");
     }
     Console.WriteLine($"{width}x{height} {name}: time to hand the frame to the driver: game {Cpu(() => renderer.Draw(game.Scene)):0.00} ms, bare loop {Cpu(bare.Replay):0.00} ms");
     Console.WriteLine($"{width}x{height} {name}: the renderer allocates {allocated} bytes a frame");

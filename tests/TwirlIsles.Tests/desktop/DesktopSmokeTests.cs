@@ -87,40 +87,47 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     }
 
     /// <summary>
-    /// The renderer leaves out what nearer pictures cover and, where edges are smoothed in a final pass, has
-    /// that pass draw the sky and the hills under the world: the developer tour's screens (a fixed script, so
-    /// the same pixels every run) must come out as they do with the sky and hills drawn into the world like
-    /// the rest, in a portrait and a landscape window and in themes of both kinds of sky.
+    /// The developer tour's screens (a fixed script, so the same pixels every run) with these settings: the
+    /// folder they are in.
+    /// </summary>
+    private string Tour(int width, int height, string themes, string switchName, string value)
+    {
+        string dir = app.NewFolder("tour");
+        var env = new Dictionary<string, string>
+        {
+            ["PATH"] = Environment.GetEnvironmentVariable("PATH"), ["HOME"] = app.NewFolder("home"),
+            ["TWIRL_DEV_TOUR"] = dir, ["TWIRL_DEV_THEMES"] = themes, ["TWIRL_DEV_SHOTS"] = "menu,play,gameover",
+            [switchName] = value,
+        };
+        app.Run(env, "--width", width.ToString(), "--height", height.ToString());
+        Assert.True(Directory.GetFiles(dir, "*.png").Length >= 3, $"the tour saved {Directory.GetFiles(dir, "*.png").Length} screens");
+        return dir;
+    }
+
+    private static IEnumerable<(string name, Png a, Png b)> Pairs(string first, string second) =>
+        Directory.GetFiles(first, "*.png").Select(shot => (Path.GetFileName(shot), Png.Read(File.ReadAllBytes(shot)),
+            Png.Read(File.ReadAllBytes(Path.Combine(second, Path.GetFileName(shot))))));
+
+    /// <summary>
+    /// Under Xvfb the window gets no multisampling, so the world's meshes get their edge fringes: compared with
+    /// the same screens drawn without (TWIRL_EDGE_SMOOTHING=0), only pixels along edges change, and each one
+    /// changes into a blend of what it was and the mesh beside it, never into a colour of its own.
     /// </summary>
     [SkippableTheory]
-    [InlineData(540, 960, "0,5")]
-    [InlineData(1280, 720, "3")]
-    public void Drawing_the_sky_in_the_final_pass_changes_nothing_a_player_sees(int width, int height, string themes)
+    [InlineData(540, 960, "0,2")]
+    [InlineData(1280, 720, "4")]
+    public void Mesh_edges_are_smoothed_into_blends_of_the_mesh_and_what_lies_behind(int width, int height, string themes)
     {
         Skip.If(app.SkipReason != null, app.SkipReason);
-        string Tour(string fold)
+        foreach (var (name, sharp, smooth) in Pairs(Tour(width, height, themes, "TWIRL_EDGE_SMOOTHING", "0"), Tour(width, height, themes, "TWIRL_EDGE_SMOOTHING", "1")))
         {
-            string dir = app.NewFolder("tour");
-            var env = new Dictionary<string, string>
-            {
-                ["PATH"] = Environment.GetEnvironmentVariable("PATH"), ["HOME"] = app.NewFolder("home"),
-                ["TWIRL_DEV_TOUR"] = dir, ["TWIRL_DEV_THEMES"] = themes, ["TWIRL_DEV_SHOTS"] = "menu,play,gameover",
-                ["TWIRL_BACKDROP_FOLD"] = fold,
-            };
-            app.Run(env, "--width", width.ToString(), "--height", height.ToString());
-            return dir;
-        }
-        string folded = Tour("1"), plain = Tour("0");
-        var shots = Directory.GetFiles(plain, "*.png");
-        Assert.True(shots.Length >= 3, $"the tour saved {shots.Length} screens");
-        foreach (var shot in shots)
-        {
-            var a = Png.Read(File.ReadAllBytes(shot));
-            var b = Png.Read(File.ReadAllBytes(Path.Combine(folded, Path.GetFileName(shot))));
-            // Rounding differs by a level or two where the world's texture is laid over the sky; the smoothing of
-            // a hill's ridge may differ along a few pixels.
-            double slight = a.DifferingShare(b, 6), clear = a.DifferingShare(b, 40);
-            Assert.True(slight < 0.005 && clear < 0.0002, $"{Path.GetFileName(shot)}: {slight:P2} of pixels differ a little, {clear:P3} clearly");
+            double changed = sharp.DifferingShare(smooth, 6);
+            // The game-over screen shows no mesh.
+            if (name.Contains("gameover")) { Assert.True(changed < 0.0005, $"{name}: {changed:P2} changed"); continue; }
+            Assert.True(changed > 0.0005 && changed < 0.04, $"{name}: {changed:P2} of pixels changed");
+            // Where two fringes meet, or a fringe lies over a pixel that was itself an edge, a few fall off the line.
+            double blends = smooth.BlendedShare(sharp, 6);
+            Assert.True(blends > 0.9, $"{name}: {blends:P1} of the changed pixels are blends of their own and a neighbour's colour");
         }
     }
 
@@ -346,6 +353,54 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             var set = new HashSet<int>();
             for (int i = 0; i < rgb.Length; i += 3) set.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
             return set.Count;
+        }
+
+        /// <summary>
+        /// Of the pixels that differ from <paramref name="before"/> by more than <paramref name="tolerance"/> in a
+        /// channel, the share whose colour lies (to a few levels) between what the pixel was and what one of its
+        /// eight neighbours was: a blend across an edge.
+        /// </summary>
+        public double BlendedShare(Png before, int tolerance)
+        {
+            Assert.Equal((Width, Height), (before.Width, before.Height));
+            int changed = 0, blended = 0;
+            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 3;
+                if (Math.Abs(rgb[i] - before.rgb[i]) <= tolerance && Math.Abs(rgb[i + 1] - before.rgb[i + 1]) <= tolerance
+                    && Math.Abs(rgb[i + 2] - before.rgb[i + 2]) <= tolerance) continue;
+                changed++;
+                bool between = false;
+                for (int dy = -1; dy <= 1 && !between; dy++)
+                for (int dx = -1; dx <= 1 && !between; dx++)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((dx == 0 && dy == 0) || nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                    between = OnSegment(i, before, (ny * Width + nx) * 3);
+                }
+                if (between) blended++;
+            }
+            return changed == 0 ? 1 : blended / (double)changed;
+        }
+
+        // Whether this shot's pixel i lies within a few levels of the segment from before's pixel i to before's pixel n.
+        private bool OnSegment(int i, Png before, int n)
+        {
+            float dot = 0, length = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                float d = before.rgb[n + k] - before.rgb[i + k];
+                dot += (rgb[i + k] - before.rgb[i + k]) * d;
+                length += d * d;
+            }
+            float t = length > 0 ? Math.Clamp(dot / length, 0, 1) : 0, miss = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                float e = rgb[i + k] - (before.rgb[i + k] + t * (before.rgb[n + k] - before.rgb[i + k]));
+                miss += e * e;
+            }
+            return miss <= 12 * 12;
         }
 
         /// <summary>The share of pixels of two same-sized shots that differ by more than <paramref name="tolerance"/> in a channel.</summary>
