@@ -125,9 +125,10 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
             // The game-over screen shows no mesh.
             if (name.Contains("gameover")) { Assert.True(changed < 0.0005, $"{name}: {changed:P2} changed"); continue; }
             Assert.True(changed > 0.0005 && changed < 0.04, $"{name}: {changed:P2} of pixels changed");
-            // Where two fringes meet, or a fringe lies over a pixel that was itself an edge, a few fall off the line.
+            // Where two fringes meet, or a fringe lies over a pixel that was itself an edge or over a sprite drawn
+            // later, some fall off the line: 80-98 % are on it here, 14 % with fringes drawn black.
             double blends = smooth.BlendedShare(sharp, 6);
-            Assert.True(blends > 0.9, $"{name}: {blends:P1} of the changed pixels are blends of their own and a neighbour's colour");
+            Assert.True(blends > 0.75, $"{name}: {blends:P1} of the changed pixels are blends of their own and a neighbour's colour");
         }
     }
 
