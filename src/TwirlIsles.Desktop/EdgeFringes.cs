@@ -50,7 +50,10 @@ internal sealed unsafe class EdgeFringes : IDisposable
     private int live;
     private MeshOutline.Fringe[] found = new MeshOutline.Fringe[256];
 
-    /// <summary>Whether the window's frame buffer really smooths edges (see <see cref="WindowIsMultisampled"/>).</summary>
+    /// <summary>
+    /// Set up where the window's frame buffer does not smooth edges itself (see <see cref="WindowIsMultisampled"/>);
+    /// null where it does, where TWIRL_EDGE_SMOOTHING=0, or where the shader would not compile.
+    /// </summary>
     public static EdgeFringes CreateIfNeeded()
     {
         if (Environment.GetEnvironmentVariable("TWIRL_EDGE_SMOOTHING") == "0" || WindowIsMultisampled()) return null;
