@@ -54,12 +54,25 @@ internal sealed class MeshShader : IDisposable
     /// the second uv's x), the normal in world space.
     /// </summary>
     private const string ClipSpaceVertexSource = VertexCommon + """
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         void main()
         {
+            // A fringe is a pixel wide: its colour is the surface's at its two ends, worked out here whole
+            // (blended, premultiplied), so the rasteriser carries only the colour.
             fragTexCoord = vertexTexCoord + uvOffset;
-            fragColor = vec4(vertexColor.rgb * lit(vertexNormal), vertexColor.a);
+            vec4 tex = textureLod(texture0, fragTexCoord, 0.0);
+            vec4 tint = colDiffuse * vertexColor;
+            fragColor = vec4(tex.rgb * tint.rgb * lit(vertexNormal) * tint.a, tex.a * tint.a);
             gl_Position = vec4(vertexPosition, vertexTexCoord2.x);
         }
+        """;
+
+    private const string ColourSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
         """;
 
     private const string FragmentSource = """
@@ -93,7 +106,7 @@ internal sealed class MeshShader : IDisposable
     /// <param name="clipSpace">For edge fringes: positions given in clip space, normals in world space.</param>
     public MeshShader(bool clipSpace = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, clipSpace ? ColourSource : FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         uvOffsetLoc = Raylib.GetShaderLocation(Shader, "uvOffset");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
