@@ -14,15 +14,16 @@ namespace TwirlIsles.Engine;
 public sealed class MeshOutline
 {
     /// <summary>
-    /// One fringe: a quad from the edge's two ends (clip space, exactly where the mesh's own edge lies) out to
-    /// the same two points moved a given number of pixels away from the triangle it belongs to.
+    /// One fringe: a quad from the two ends of an edge, or of edges in a row along one line on screen (clip
+    /// space, exactly where the mesh's own edge lies), out to the same two points moved a given number of
+    /// pixels away from the triangle it spreads from.
     /// </summary>
     public struct Fringe
     {
         /// <summary>The sub-mesh of the triangle the fringe spreads from (its material).</summary>
         public int SubMesh;
 
-        /// <summary>That triangle's own vertices at the edge's ends (for their uvs, colours and normals).</summary>
+        /// <summary>The triangles' own vertices at the fringe's ends (for their uvs, colours and normals).</summary>
         public int VertexA, VertexB;
 
         public Vector4 InnerA, InnerB, OuterA, OuterB;
