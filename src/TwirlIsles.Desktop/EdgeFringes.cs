@@ -171,10 +171,6 @@ internal sealed unsafe class EdgeFringes : IDisposable
         }
     }
 
-    /// <summary>
-    /// Draws this camera's fringes, each group in one call, over what is drawn so far: depth-tested, writing no
-    /// depth, blended (premultiplied), two-sided. The caller's state stays as it was.
-    /// </summary>
     /// <summary>Tuning aid: find and fill the fringes but draw none (to time the two halves apart).</summary>
     internal static bool NoDraw;
 
@@ -189,6 +185,10 @@ internal sealed unsafe class EdgeFringes : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws this camera's fringes, each group in one call, over what is drawn so far: depth-tested, writing no
+    /// depth, blended (premultiplied), two-sided. The caller's state stays as it was.
+    /// </summary>
     public void Draw()
     {
         for (int g = 0; g < live; g++)

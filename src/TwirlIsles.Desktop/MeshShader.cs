@@ -60,8 +60,7 @@ internal sealed class MeshShader : IDisposable
         {
             // A fringe is a pixel wide: its colour is the surface's at its two ends, worked out here whole
             // (blended, premultiplied), so the rasteriser carries only the colour.
-            fragTexCoord = vertexTexCoord + uvOffset;
-            vec4 tex = textureLod(texture0, fragTexCoord, 0.0);
+            vec4 tex = textureLod(texture0, vertexTexCoord + uvOffset, 0.0);
             vec4 tint = colDiffuse * vertexColor;
             fragColor = vec4(tex.rgb * tint.rgb * lit(vertexNormal) * tint.a, tex.a * tint.a);
             gl_Position = vec4(vertexPosition, vertexTexCoord2.x);

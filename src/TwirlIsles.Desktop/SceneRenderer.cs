@@ -380,10 +380,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             item.Depth = item.World.M41 * view.M13 + item.World.M42 * view.M23 + item.World.M43 * view.M33 + view.M43;
             if (d is MeshView m)
             {
-                int parts = m.mesh.SubMeshes.Length;
+                int parts = DrawnSubMeshes(m);
                 for (int s = 0; s < parts; s++)
                 {
-                    if (m.materials.Length > 0 && s >= m.materials.Length) break;
                     item.SubMesh = s;
                     (Blended(m, s, opacity) ? transparent : opaque).Add(item);
                 }
@@ -391,6 +390,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else (d.drawOverWorld ? overWorld : transparent).Add(item);
         }
     }
+
+    /// <summary>How many of a mesh's sub-meshes are drawn: all of them, or as many as it has materials for.</summary>
+    private static int DrawnSubMeshes(MeshView m) =>
+        m.materials.Length > 0 ? Math.Min(m.mesh.SubMeshes.Length, m.materials.Length) : m.mesh.SubMeshes.Length;
 
     /// <summary>Whether a sub-mesh is drawn blended: its material is see-through, or the whole node fades.</summary>
     private static bool Blended(MeshView m, int subMesh, float opacity)
@@ -469,8 +472,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (opaqueHidden[i]) continue;
             var item = opaque[i];
             var mv = (MeshView)item.Drawable;
-            int parts = Math.Min(mv.mesh.SubMeshes.Length, mv.materials.Length > 0 ? mv.materials.Length : int.MaxValue);
-            parts = Math.Min(parts, fringeGroups.Length);
+            int parts = Math.Min(DrawnSubMeshes(mv), fringeGroups.Length);
             // Once a mesh: at its first opaque sub-mesh, for all of them.
             int first = 0;
             while (first < parts && Blended(mv, first, item.Opacity)) first++;

@@ -61,9 +61,12 @@ public sealed class Mesh
     /// </summary>
     public bool[][] HiddenBacks => hiddenBacks ??= FindHiddenBacks();
 
-    private bool[][] FindHiddenBacks()
+    /// <summary>
+    /// Each vertex's corner: vertices at the same place (a tenth of a millimetre apart at most) share one,
+    /// whatever their normals, uvs or colours. <paramref name="count"/> is how many corners there are.
+    /// </summary>
+    internal int[] Corners(out int count)
     {
-        // Weld vertices by position, a tenth of a millimetre apart at most.
         var ids = new Dictionary<(long, long, long), int>();
         var welded = new int[Vertices.Length];
         for (int i = 0; i < Vertices.Length; i++)
@@ -73,8 +76,25 @@ public sealed class Mesh
             if (!ids.TryGetValue(key, out int id)) ids.Add(key, id = ids.Count);
             welded[i] = id;
         }
-        int count = 0;
-        foreach (var sm in SubMeshes) count += sm.Length / 3;
+        count = ids.Count;
+        return welded;
+    }
+
+    /// <summary>Triangles in all sub-meshes together.</summary>
+    internal int TriangleCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var sm in SubMeshes) count += sm.Length / 3;
+            return count;
+        }
+    }
+
+    private bool[][] FindHiddenBacks()
+    {
+        var welded = Corners(out int cornerCount);
+        int count = TriangleCount;
         // Pieces: triangles joined through shared edges (union-find). Edges: +1 one way, −1 the other.
         var piece = new int[count];
         for (int t = 0; t < count; t++) piece[t] = t;
@@ -107,7 +127,7 @@ public sealed class Mesh
                 Edge(c, a, n);
             }
         var open = new bool[count];
-        var rim = new bool[ids.Count];
+        var rim = new bool[cornerCount];
         foreach (var (key, e) in edges)
         {
             if (e.balance == 0) continue;

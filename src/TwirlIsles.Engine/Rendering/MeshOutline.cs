@@ -62,8 +62,6 @@ public sealed class MeshOutline
     /// <summary>The outline of <paramref name="mesh"/>, built the first time it is asked for.</summary>
     public static MeshOutline For(Mesh mesh) => cache.GetValue(mesh, m => new MeshOutline(m));
 
-    public int EdgeCount => edges.Length;
-
     private MeshOutline(Mesh mesh)
     {
         positions = new Vector3[mesh.Vertices.Length];
@@ -72,19 +70,10 @@ public sealed class MeshOutline
         screen = new Vector2[positions.Length];
         projectedIn = new int[positions.Length];
 
-        // Vertices at the same place are one corner, whatever their normals, uvs or colours (as for hidden backs).
-        var ids = new Dictionary<(long, long, long), int>();
-        welded = new int[positions.Length];
-        for (int i = 0; i < positions.Length; i++)
-        {
-            var v = positions[i];
-            var key = ((long)MathF.Round(v.X * 1e4f), (long)MathF.Round(v.Y * 1e4f), (long)MathF.Round(v.Z * 1e4f));
-            if (!ids.TryGetValue(key, out int id)) ids.Add(key, id = ids.Count);
-            welded[i] = id;
-        }
-
-        int count = 0;
-        foreach (var sm in mesh.SubMeshes) count += sm.Length / 3;
+        welded = mesh.Corners(out int corners);
+        endIn = new int[corners];
+        endOf = new int[corners];
+        int count = mesh.TriangleCount;
         faceNormals = new Vector3[count];
         faceOffsets = new float[count];
         faceSubMesh = new int[count];
@@ -112,10 +101,8 @@ public sealed class MeshOutline
         }
         // Open borders are left out: in this art a sheet's border lies on the mesh's own surfaces (tufts along a
         // lip, streaks on a cap) or inside other geometry (a rock's top under its cap), where it is a change of
-        // shade rather than an outline.
-        // Nor can two triangles of one material in one plane ever show an edge between them.
-        endIn = new int[ids.Count];
-        endOf = new int[ids.Count];
+        // shade rather than an outline. Nor can two triangles of one material in one plane ever show an edge
+        // between them.
         edges = list.Where(e => e.Face1 >= 0 && !(faceSubMesh[e.Face0] == faceSubMesh[e.Face1] && Flat(e.Face0, e.Face1))).ToArray();
 
         // Each side of a triangle either meets the side of a triangle already seen (the edge is then complete)
