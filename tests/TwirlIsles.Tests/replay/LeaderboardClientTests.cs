@@ -256,10 +256,8 @@ public class LeaderboardClientTests : IDisposable
             }
         }
 
-        public void Dispose()
-        {
-            listener.Stop();
-            listener.Close();
-        }
+        // Close alone: Stop already lets go of the port, and a Close after it looks the port up again, binding it
+        // anew, which fails when the port has meanwhile been taken ("Address already in use").
+        public void Dispose() => listener.Close();
     }
 }
