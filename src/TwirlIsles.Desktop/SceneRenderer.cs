@@ -483,7 +483,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 fringeGroups[s] = Blended(mv, s, item.Opacity) ? -1
                     : fringes.GroupFor(SurfaceTexture(mat), Tint(mat, 1f), mat?.unlit ?? false, TextureOffset(mat));
             }
+            int before = Breakdown ? fringes.Count : 0;
             fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts));
+            if (Breakdown) Console.WriteLine($"    fringes {mv.mesh.Name}: {fringes.Count - before}");
         }
         if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");
         fringes.Draw();

@@ -41,8 +41,9 @@ public sealed class Mesh
     /// <summary>
     /// Set by the art for a mesh whose back faces never show although it is open: where it is open,
     /// other geometry closes it (an island's grass cap sits on its rock, which hides the cap's open
-    /// underside and the rock's open top). The triangles along its open rim (a hanging fringe) keep
-    /// both sides all the same.
+    /// underside and the rock's open top), or the open parts lie on its own surface (streaks on a cap) or
+    /// hang close against other geometry (a cap's fringe over its rock). Seen through the notches of a
+    /// hanging fringe, its inside only ever showed as specks of darker shade.
     /// </summary>
     public bool BacksHidden { get; init; }
 
@@ -56,8 +57,7 @@ public sealed class Mesh
     /// the triangle where it faces away. True for every triangle of a closed, consistently wound piece of the
     /// mesh: triangles that share an edge (vertices at the same position counted as one, whatever their
     /// normals or uvs) are one piece, closed when each of its edges is run as many times one way as the
-    /// other. With <see cref="BacksHidden"/>, also true for triangles of open pieces that do not touch their
-    /// open rim.
+    /// other. With <see cref="BacksHidden"/>, true for every triangle.
     /// </summary>
     public bool[][] HiddenBacks => hiddenBacks ??= FindHiddenBacks();
 
@@ -93,7 +93,8 @@ public sealed class Mesh
 
     private bool[][] FindHiddenBacks()
     {
-        var welded = Corners(out int cornerCount);
+        if (BacksHidden) return Array.ConvertAll(SubMeshes, sm => Enumerable.Repeat(true, sm.Length / 3).ToArray());
+        var welded = Corners(out _);
         int count = TriangleCount;
         // Pieces: triangles joined through shared edges (union-find). Edges: +1 one way, −1 the other.
         var piece = new int[count];
@@ -127,13 +128,8 @@ public sealed class Mesh
                 Edge(c, a, n);
             }
         var open = new bool[count];
-        var rim = new bool[cornerCount];
-        foreach (var (key, e) in edges)
-        {
-            if (e.balance == 0) continue;
-            open[Root(e.triangle)] = true;
-            rim[key.Item1] = rim[key.Item2] = true;
-        }
+        foreach (var (_, e) in edges)
+            if (e.balance != 0) open[Root(e.triangle)] = true;
         var result = new bool[SubMeshes.Length][];
         n = 0;
         for (int s = 0; s < SubMeshes.Length; s++)
@@ -143,7 +139,7 @@ public sealed class Mesh
             {
                 int a = corners[n * 3], b = corners[n * 3 + 1], c = corners[n * 3 + 2];
                 if (a == b || b == c || c == a) continue;
-                result[s][t] = !open[Root(n)] || (BacksHidden && !rim[a] && !rim[b] && !rim[c]);
+                result[s][t] = !open[Root(n)];
             }
         }
         return result;

@@ -132,7 +132,7 @@ public class ShapeTests
         Assert.Equal(closed, Cube(leaveOut, turn).IsClosed);
     }
 
-    /// <summary>A flat grid of 3×3 squares: only the middle square's two triangles keep clear of its rim.</summary>
+    /// <summary>A flat grid of 3×3 squares, open all round.</summary>
     private static Mesh Grid(bool backsHidden)
     {
         var vertices = new Vec3[16];
@@ -148,12 +148,10 @@ public class ShapeTests
     }
 
     [Fact]
-    public void Backs_are_hidden_on_closed_pieces_and_away_from_the_rim_of_shells_the_art_marks()
+    public void Backs_are_hidden_on_closed_pieces_and_on_open_shells_the_art_marks()
     {
         Assert.All(Cube().HiddenBacks.SelectMany(s => s), Assert.True);
         Assert.All(Grid(false).HiddenBacks[0], Assert.False);
-        var marked = Grid(true).HiddenBacks[0];
-        Assert.Equal(Enumerable.Range(0, 18).Select(t => t is 8 or 9).ToArray(), marked);
-        Assert.False(Grid(true).IsClosed);
+        Assert.All(Grid(true).HiddenBacks[0], Assert.True);
     }
 }
