@@ -297,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (item.Drawable)
             {
                 case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Hidden); break;
-                case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow); break;
+                case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow, blendedMain && bandCut[i] ? i : -1); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
                     DrawText(tl, item, cam);
@@ -493,12 +493,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
 
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
-    private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam, float hiddenBelow)
+    /// <param name="banded">The item's place in the blended list when nearer pictures hide some bands of its columns higher up, else −1.</param>
+    private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam, float hiddenBelow, int banded = -1)
     {
         if (!SpriteQuad(sv, out var size, out float x0, out float x1, out float y0, out float y1)) return;
         // Flipped, the image's left edge lies at x1.
         float ul = sv.flipX ? 1 : 0, ur = sv.flipX ? 0 : 1;
-        ref readonly var w = ref item.World;
+        var w = item.World;
         var tex = textures.Get(sv.sprite, out var shape);
         var color = QuadBatch.Premultiplied(sv.color, item.Opacity);
         float margin = TrimMargin(sv, w, cam, item.Depth, size);
@@ -518,12 +519,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Only the strips around what the picture shows: its transparent margins cost fragments and show nothing.
         float iw = 1f / shape.Width, ih = 1f / shape.Height;
         int lastRow = shape.Height;
-        if (hiddenBelow < float.MaxValue && ScreenRect(w, x0, x1, y0, y1, out var rect))
-            lastRow = Math.Clamp((int)MathF.Ceiling((hiddenBelow - rect.Y) / rect.W * shape.Height), 0, shape.Height);
+        Vector4 rect = default;
+        if ((hiddenBelow < float.MaxValue || banded >= 0) && ScreenRect(w, x0, x1, y0, y1, out rect))
+        {
+            if (hiddenBelow < float.MaxValue) lastRow = Math.Clamp((int)MathF.Ceiling((hiddenBelow - rect.Y) / rect.W * shape.Height), 0, shape.Height);
+        }
+        else banded = -1;
         foreach (var strip in shape.Strips(margin))
         {
             if (strip.Top >= lastRow) break;
-            float ua = strip.Left * iw, ub = strip.Right * iw, va = strip.Top * ih, vb = Math.Min(strip.Bottom, lastRow) * ih;
+            if (banded < 0)
+            {
+                StripPiece(strip.Left * iw, strip.Right * iw, strip.Top * ih, Math.Min(strip.Bottom, lastRow) * ih);
+                continue;
+            }
+            // Each band of screen columns stops where nearer pictures hide it, from left to right on screen (the
+            // image's columns, u from 0 to 1, run the other way when it is flipped). Every piece drawn adds a
+            // diagonal of pixel blocks shaded twice, about a quarter of its height in blocks of 16: neighbouring
+            // bands go in one piece, down to the lower of their rows, unless that would draw more than it saves.
+            float ua = strip.Left * iw, ub = strip.Right * iw;
+            float uLeft = sv.flipX ? ub : ua, uRight = sv.flipX ? ua : ub;
+            float left = ScreenX(uLeft), right = ScreenX(uRight), top = rect.Y + rect.W * strip.Top * ih;
+            int b0 = Math.Clamp((int)(left / BandPixels), 0, bands - 1), b1 = Math.Clamp((int)(right / BandPixels), 0, bands - 1);
+            float from = uLeft;
+            for (int b = b0; b <= b1;)
+            {
+                float cut = BandCut(b);
+                int end = b;
+                for (; end < b1; end++)
+                {
+                    float next = BandCut(end + 1), lower = MathF.Max(cut, next);
+                    if (MathF.Abs(next - cut) * BandPixels > 4 * (lower - top) + 256) break;
+                    cut = lower;
+                }
+                int stop = Math.Clamp((int)MathF.Ceiling((cut - rect.Y) / rect.W * shape.Height), 0, shape.Height);
+                float to = end < b1 ? Math.Clamp(ImageU((end + 1) * BandPixels), ua, ub) : uRight;
+                if (stop > strip.Top) StripPiece(MathF.Min(from, to), MathF.Max(from, to), strip.Top * ih, Math.Min(strip.Bottom, stop) * ih);
+                from = to;
+                b = end + 1;
+            }
+        }
+
+        // Screen x of image column u and back: a flipped image's left edge lies at x1.
+        float ScreenX(float u) => rect.X + rect.Z * (sv.flipX ? 1 - u : u);
+        float ImageU(float x) => sv.flipX ? 1 - (x - rect.X) / rect.Z : (x - rect.X) / rect.Z;
+        // The screen row a band is hidden from (the picture's bottom where nothing hides it).
+        float BandCut(int b) => MathF.Min(bandBottom[banded * bands + b], rect.Y + rect.W);
+        void StripPiece(float ua, float ub, float va, float vb)
+        {
             // Flipped, the image's left edge lies at x1 (see the corners above).
             float xa = x0 + (x1 - x0) * (sv.flipX ? 1 - ua : ua), xb = x0 + (x1 - x0) * (sv.flipX ? 1 - ub : ub);
             float ya = y1 - (y1 - y0) * va, yb = y1 - (y1 - y0) * vb;
@@ -543,6 +586,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] visibleBottom = new float[256];
     private Matrix4x4 hideToClip;
 
+    /// <summary>Width in pixels of the bands of screen columns each picture may stop at a row of its own in (a whole number of cells).</summary>
+    private const int BandPixels = 8 * HideCell;
+    private int bands;
+    /// <summary>Per blended item and band: the screen row from which nearer opaque pictures hide the item there (float.MaxValue: nowhere).</summary>
+    private float[] bandBottom = [];
+    /// <summary>Per blended item: whether any of its bands is hidden below some row.</summary>
+    private bool[] bandCut = new bool[256];
+
     /// <summary>
     /// The sky and far hills are wide pictures largely hidden by nearer ones (hills, the ground strip) whose
     /// pixels are fully opaque. Walking the blended items nearest first, this notes the screen cells each
@@ -553,6 +604,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void FindHiddenParts(List<DrawItem> items, CameraView cam)
     {
         if (visibleBottom.Length < items.Count) visibleBottom = new float[Math.Max(items.Count, visibleBottom.Length * 2)];
+        if (bandCut.Length < items.Count) bandCut = new bool[visibleBottom.Length];
+        bands = Math.Max(1, (hideWidth + BandPixels - 1) / BandPixels);
+        if (bandBottom.Length < bandCut.Length * bands) bandBottom = new float[bandCut.Length * bands];
         int columns = (hideWidth + HideCell - 1) / HideCell, rows = (hideHeight + HideCell - 1) / HideCell;
         if (columns != hideColumns || rows != hideRows)
         {
@@ -564,6 +618,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = items.Count - 1; i >= 0; i--)
         {
             visibleBottom[i] = float.MaxValue;
+            bandCut[i] = false;
             if (i < backdropIndex || transparentHidden[i])
             {
                 visibleBottom[i] = Hidden;
@@ -571,7 +626,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var item = items[i];
             if (item.Drawable is not SpriteView sv || !SpriteRect(sv, item.World, out var size, out var rect)) continue;
-            if (anySolid) visibleBottom[i] = HiddenBelow(rect);
+            if (anySolid)
+            {
+                visibleBottom[i] = HiddenBelow(rect, 0, hideColumns - 1);
+                for (int b = 0; b < bands; b++)
+                {
+                    float cut = bands > 1 ? HiddenBelow(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1) : float.MaxValue;
+                    bandBottom[i * bands + b] = cut;
+                    bandCut[i] |= cut < visibleBottom[i];
+                }
+            }
             float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
             {
@@ -653,10 +717,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>The top of the run of rows, from the rectangle's bottom (or the screen's) up, whose cells across it are all filled.</summary>
-    private float HiddenBelow(Vector4 rect)
+    /// <summary>
+    /// The top of the run of rows, from the rectangle's bottom (or the screen's) up, whose cells across it (within
+    /// the columns of cells <paramref name="from"/> to <paramref name="to"/>) are all filled.
+    /// </summary>
+    private float HiddenBelow(Vector4 rect, int from, int to)
     {
-        int c0 = Math.Max(0, (int)(rect.X / HideCell)), c1 = Math.Min(hideColumns - 1, (int)((rect.X + rect.Z) / HideCell));
+        int c0 = Math.Max(from, (int)(rect.X / HideCell)), c1 = Math.Min(Math.Min(to, hideColumns - 1), (int)((rect.X + rect.Z) / HideCell));
         int rTop = Math.Max(0, (int)(rect.Y / HideCell)), rBottom = Math.Min(hideRows - 1, (int)((rect.Y + rect.W) / HideCell));
         if (c1 < c0 || rBottom < rTop) return float.MaxValue;
         int r = rBottom;
