@@ -586,6 +586,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] visibleBottom = new float[256];
     private Matrix4x4 hideToClip;
 
+    /// <summary>Leaving out what nearer opaque pictures cover; TWIRL_HIDE_COVERED=0 draws every picture down to its bottom (for comparisons).</summary>
+    private static readonly bool HideCovered = Environment.GetEnvironmentVariable("TWIRL_HIDE_COVERED") != "0";
+
     /// <summary>Width in pixels of the bands of screen columns each picture may stop at a row of its own in (a whole number of cells).</summary>
     private const int BandPixels = 8 * HideCell;
     private int bands;
@@ -626,7 +629,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var item = items[i];
             if (item.Drawable is not SpriteView sv || !SpriteRect(sv, item.World, out var size, out var rect)) continue;
-            if (anySolid)
+            if (anySolid && HideCovered)
             {
                 visibleBottom[i] = HiddenBelow(rect, 0, hideColumns - 1);
                 for (int b = 0; b < bands; b++)

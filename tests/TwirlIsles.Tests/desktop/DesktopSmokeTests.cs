@@ -132,6 +132,21 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         }
     }
 
+    /// <summary>
+    /// The sky and the hills are not drawn where nearer opaque hills cover them (down from a row of their own in
+    /// each band of screen columns): compared with the same screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel
+    /// changes by more than rounding.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(540, 960, "1,5")]
+    [InlineData(1280, 720, "3")]
+    public void Leaving_out_what_nearer_hills_cover_changes_no_pixel(int width, int height, string themes)
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0"), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1")))
+            Assert.True(whole.DifferingShare(trimmed, 2) == 0, $"{name}: {whole.DifferingShare(trimmed, 2):P3} of pixels changed");
+    }
+
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
     public sealed class AppFixture : IDisposable
     {
