@@ -738,6 +738,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool MarkSolid(Vector4 rect, SpriteShape shape, int margin, bool wraps, bool flipX)
     {
         bool any = false;
+        Span<int> runs = stackalloc int[2 * SpriteShape.MaxRuns];
         float rowsPerPixel = shape.Height / rect.W, colsPerPixel = shape.Width / rect.Z;
         int rTop = Math.Max(0, (int)MathF.Ceiling(rect.Y / HideCell)), rEnd = Math.Min(hideRows, (int)((rect.Y + rect.W) / HideCell) + 1);
         for (int r = rTop; r < rEnd; r++)
@@ -745,14 +746,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float top = r * HideCell, bottom = Math.Min(hideHeight, top + HideCell);
             if (bottom > rect.Y + rect.W) break;
             int iy0 = (int)((top - rect.Y) * rowsPerPixel), iy1 = (int)MathF.Ceiling((bottom - rect.Y) * rowsPerPixel);
-            if (!shape.SolidColumns(iy0, iy1, margin, wraps, out int from, out int to)) continue;
-            if (flipX) (from, to) = (shape.Width - to, shape.Width - from);
-            float xs = rect.X + from / colsPerPixel, xe = rect.X + to / colsPerPixel;
-            int c0 = Math.Max(0, (int)MathF.Ceiling(xs / HideCell));
-            for (int c = c0; c < hideColumns && Math.Min(hideWidth, (c + 1) * HideCell) <= xe; c++)
+            int count = shape.SolidRuns(iy0, iy1, margin, wraps, runs);
+            for (int k = 0; k < count; k++)
             {
-                solidCells[r * hideColumns + c] = true;
-                any = true;
+                int from = runs[2 * k], to = runs[2 * k + 1];
+                if (flipX) (from, to) = (shape.Width - to, shape.Width - from);
+                float xs = rect.X + from / colsPerPixel, xe = rect.X + to / colsPerPixel;
+                int c0 = Math.Max(0, (int)MathF.Ceiling(xs / HideCell));
+                for (int c = c0; c < hideColumns && Math.Min(hideWidth, (c + 1) * HideCell) <= xe; c++)
+                {
+                    solidCells[r * hideColumns + c] = true;
+                    any = true;
+                }
             }
         }
         return any;

@@ -26,8 +26,11 @@ public sealed class SpriteShape
 
     // Per row: the first and one past the last column with alpha above zero (both 0 on an empty row).
     private readonly int[] left, right;
-    // Per row: the longest run of fully opaque columns, first and one past the last (equal where there is none).
-    private readonly int[] solidLeft, solidRight;
+    // Per row, a bit per column: whether the pixel is fully opaque (words a row, bits past the width clear).
+    private readonly ulong[] opaqueBits;
+    private readonly int words;
+    // The rows asked for, together (the renderer asks from one thread).
+    private ulong[] together;
     private readonly int firstRow, lastRow;
     private readonly Strip[][] byMargin = new Strip[MarginSteps.Length][];
 
@@ -40,8 +43,8 @@ public sealed class SpriteShape
         Height = height;
         left = new int[height];
         right = new int[height];
-        solidLeft = new int[height];
-        solidRight = new int[height];
+        words = (width + 63) / 64;
+        opaqueBits = new ulong[words * height];
         firstRow = lastRow = -1;
         for (int y = 0; y < height; y++)
         {
@@ -53,38 +56,69 @@ public sealed class SpriteShape
                 if (rgba[row + x * 4] != 0) { r = x + 1; break; }
             left[y] = l;
             right[y] = r;
-            int best = 0;
-            for (int x = l; x < r;)
-            {
-                if (rgba[row + x * 4] != 255) { x++; continue; }
-                int from = x;
-                while (x < r && rgba[row + x * 4] == 255) x++;
-                if (x - from > best) (best, solidLeft[y], solidRight[y]) = (x - from, from, x);
-            }
+            for (int x = l; x < r; x++)
+                if (rgba[row + x * 4] == 255) opaqueBits[y * words + x / 64] |= 1UL << (x % 64);
             if (firstRow < 0) firstRow = y;
             lastRow = y;
         }
     }
 
     /// <summary>
-    /// The columns [<paramref name="from"/>, <paramref name="to"/>) that are fully opaque in every row from
+    /// The widest run of columns [<paramref name="from"/>, <paramref name="to"/>) that are fully opaque in every row from
     /// <paramref name="top"/> to <paramref name="bottom"/> (exclusive), shrunk by <paramref name="margin"/> pixels
     /// each way for what filtering blends in from around them; false where no column is. A picture that
     /// <paramref name="wraps"/> blends its opposite edge in at its borders; one that does not ends there.
     /// </summary>
     public bool SolidColumns(int top, int bottom, int margin, bool wraps, out int from, out int to)
     {
-        from = 0;
-        to = Width;
-        if (wraps && (top - margin < 0 || bottom + margin > Height)) return false;
-        for (int y = Math.Max(0, top - margin), end = Math.Min(Height, bottom + margin); y < end; y++)
+        Span<int> runs = stackalloc int[2 * MaxRuns];
+        int count = SolidRuns(top, bottom, margin, wraps, runs);
+        (from, to) = (0, 0);
+        for (int i = 0; i < count; i++)
+            if (runs[2 * i + 1] - runs[2 * i] > to - from) (from, to) = (runs[2 * i], runs[2 * i + 1]);
+        return count > 0;
+    }
+
+    /// <summary>Runs <see cref="SolidRuns"/> finds at most (a ridge of peaks has a few; past this many, the rest are left out).</summary>
+    public const int MaxRuns = 64;
+
+    /// <summary>
+    /// Every run of columns that is fully opaque in all the rows from <paramref name="top"/> to
+    /// <paramref name="bottom"/>, each shrunk by the margin as in <see cref="SolidColumns"/>, written left to
+    /// right into <paramref name="runs"/> as pairs (from, to), to as many as it holds; returns how many.
+    /// </summary>
+    public int SolidRuns(int top, int bottom, int margin, bool wraps, Span<int> runs)
+    {
+        if (wraps && (top - margin < 0 || bottom + margin > Height)) return 0;
+        int y0 = Math.Max(0, top - margin), y1 = Math.Min(Height, bottom + margin);
+        if (y1 <= y0) return 0;
+        var rows = together ??= new ulong[words];
+        Array.Copy(opaqueBits, y0 * words, rows, 0, words);
+        for (int y = y0 + 1; y < y1; y++)
+            for (int k = 0; k < words; k++) rows[k] &= opaqueBits[y * words + k];
+        int count = 0;
+        for (int x = Next(rows, 0, true); x < Width && 2 * count + 1 < runs.Length; )
         {
-            from = Math.Max(from, solidLeft[y]);
-            to = Math.Min(to, solidRight[y]);
+            int end = Next(rows, x, false);
+            int from = x, to = end;
+            if (wraps || from > 0) from += margin;
+            if (wraps || to < Width) to -= margin;
+            if (to > from) (runs[2 * count], runs[2 * count + 1], count) = (from, to, count + 1);
+            x = Next(rows, end, true);
         }
-        if (wraps || from > 0) from += margin;
-        if (wraps || to < Width) to -= margin;
-        return to > from;
+        return count;
+    }
+
+    /// <summary>The first column from <paramref name="x"/> on whose bit is <paramref name="set"/> (the width if none).</summary>
+    private int Next(ulong[] bits, int x, bool set)
+    {
+        for (int k = x / 64; k < words; k++)
+        {
+            ulong word = set ? bits[k] : ~bits[k];
+            if (k == x / 64) word &= ~0UL << (x % 64);
+            if (word != 0) return Math.Min(Width, k * 64 + System.Numerics.BitOperations.TrailingZeroCount(word));
+        }
+        return Width;
     }
 
     /// <summary>

@@ -81,6 +81,26 @@ public class ShapeTests
         Assert.True(shape.SolidColumns(33, 37, margin, wraps, out int f, out int t) && t - f >= 40 - 2 * margin - 2);
     }
 
+    [Theory]
+    // margin, the runs of columns opaque in all four rows
+    [InlineData(0, new[] { 2, 5, 6, 8, 10, 18 })]
+    [InlineData(1, new[] { 3, 4, 11, 17 })]
+    public void Every_run_of_opaque_columns_is_found_not_only_the_widest(int margin, int[] expected)
+    {
+        // Two opaque blocks (columns 2-7 and 10-17), the first broken in one row at column 5, like peaks along a ridge.
+        const int w = 20, h = 4;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            px[(y * w + x) * 4 + 3] = (byte)((x is >= 2 and < 8 or >= 10 and < 18) && !(y == 2 && x == 5) ? 255 : 0);
+        var shape = new SpriteShape(w, h, px);
+        var runs = new int[2 * SpriteShape.MaxRuns];
+        int count = shape.SolidRuns(margin, h - margin, margin, wraps: false, runs);
+        Assert.Equal(expected, runs[..(2 * count)]);
+        Assert.True(shape.SolidColumns(margin, h - margin, margin, wraps: false, out int from, out int to));
+        Assert.Equal((expected[^2], expected[^1]), (from, to));
+    }
+
     [Fact]
     public void A_fully_opaque_picture_that_does_not_wrap_is_solid_to_its_edges()
     {
