@@ -16,11 +16,22 @@ namespace TwirlIsles.Desktop;
 /// Fringes of one material go into one buffer, refilled each frame, and are drawn in one call with the
 /// meshes' surface shader fed clip-space positions (<see cref="MeshShader"/>), so a fringe's texture, tint,
 /// vertex colours and light match the triangle it spreads from.
+///
+/// Each fringe is drawn as one wide line along its middle, half a pixel out from the edge, and every pixel it
+/// touches takes the coverage of its own distance from the edge (the line carries the edge's equation in window
+/// pixels). This software renderer shades whole 4×4 blocks of pixels: a thin quad is two triangles over the same
+/// blocks, a line one primitive over them (a third fewer fragments shaded at 540×960, half the primitives).
 /// </summary>
 internal sealed unsafe class EdgeFringes : IDisposable
 {
     /// <summary>How far the fringe reaches past an edge, in pixels.</summary>
     public const float Width = 1f;
+
+    /// <summary>
+    /// The width of the lines, across their major axis: every pixel whose centre lies within <see cref="Width"/>
+    /// of the edge is within half of it of the line's middle whatever the slope (at most √2 / 2 at 45°).
+    /// </summary>
+    private const float LineWidth = 1.5f;
 
     /// <summary>
     /// A border between two materials has the fringe lying on the neighbouring face, at the edge's own depth:
@@ -35,28 +46,30 @@ internal sealed unsafe class EdgeFringes : IDisposable
         public Color Tint;
         public bool Unlit;
         public Vector2 Offset;
-        public int Quads, Capacity, Uploaded;
+        public int Lines, Capacity, Uploaded;
         public RlMesh Mesh;
         public Vector3[] Positions = [];
         public Vector2[] Uvs = [], Ws = [];
         public Vector3[] Normals = [];
         public Color[] Colors = [];
-        public ushort[] Indices = [];
+        /// <summary>Per end, the fringe's edge in window pixels: (x, y) the unit normal outwards, z such that x·px + y·py + z is a pixel's distance out.</summary>
+        public Vector4[] Edges = [];
     }
 
     private readonly MeshShader shader = new(clipSpace: true);
-    private Material material;
+    private readonly int colourLoc;
     private readonly List<Group> groups = new();
     private int live;
     private MeshOutline.Fringe[] found = new MeshOutline.Fringe[256];
 
     /// <summary>
     /// Set up where the window's frame buffer does not smooth edges itself (see <see cref="WindowIsMultisampled"/>);
-    /// null where it does, where TWIRL_EDGE_SMOOTHING=0, or where the shader would not compile.
+    /// null where it does, where TWIRL_EDGE_SMOOTHING=0, where the shader would not compile, or where OpenGL's
+    /// line drawing cannot be reached.
     /// </summary>
     public static EdgeFringes CreateIfNeeded()
     {
-        if (Environment.GetEnvironmentVariable("TWIRL_EDGE_SMOOTHING") == "0" || WindowIsMultisampled()) return null;
+        if (Environment.GetEnvironmentVariable("TWIRL_EDGE_SMOOTHING") == "0" || !GlLines.Available || WindowIsMultisampled()) return null;
         var f = new EdgeFringes();
         if (f.shader.IsValid) return f;
         f.Dispose();
@@ -65,8 +78,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
 
     private EdgeFringes()
     {
-        material = Raylib.LoadMaterialDefault();
-        if (shader.IsValid) material.Shader = shader.Shader;
+        colourLoc = Raylib.GetShaderLocation(shader.Shader, "colDiffuse");
     }
 
     /// <summary>
@@ -99,7 +111,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
     /// <summary>Starts a camera's fringes: none yet.</summary>
     public void Begin()
     {
-        for (int g = 0; g < live; g++) groups[g].Quads = 0;
+        for (int g = 0; g < live; g++) groups[g].Lines = 0;
         live = 0;
     }
 
@@ -117,7 +129,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
         }
         if (live == groups.Count) groups.Add(new Group());
         var group = groups[live];
-        (group.Texture, group.Tint, group.Unlit, group.Offset, group.Quads) = (texture, tint, unlit, offset, 0);
+        (group.Texture, group.Tint, group.Unlit, group.Offset, group.Lines) = (texture, tint, unlit, offset, 0);
         return live++;
     }
 
@@ -147,27 +159,30 @@ internal sealed unsafe class EdgeFringes : IDisposable
             int g = f.SubMesh < groupOf.Length ? groupOf[f.SubMesh] : -1;
             if (g < 0) continue;
             var group = groups[g];
-            if (group.Quads == group.Capacity && !Grow(group)) continue;
-            int v = group.Quads++ * 4;
+            if (group.Lines == group.Capacity && !Grow(group)) continue;
+            int v = group.Lines++ * 2;
+            // The edge in window pixels (y up, as gl_FragCoord): its first end, and the way out from it.
+            Vector2 Window(Vector4 c) => new((c.X / c.W + 1) * 0.5f * width, (c.Y / c.W + 1) * 0.5f * height);
+            var on = Window(f.InnerA);
+            var outwards = Vector2.Normalize(Window(f.OuterA) - on);
+            var edge = new Vector4(outwards, -Vector2.Dot(outwards, on), 0);
             float bias = f.OverMesh ? OverMeshBias : 0;
-            // Corners 0 and 1 on the edge, 3 and 2 out from them: each end's surface once for both.
-            End(group, v, v + 3, f.InnerA, f.OuterA, bias, f.VertexA);
-            End(group, v + 1, v + 2, f.InnerB, f.OuterB, bias, f.VertexB);
+            End(group, v, f.InnerA, f.OuterA, bias, f.VertexA, edge);
+            End(group, v + 1, f.InnerB, f.OuterB, bias, f.VertexB, edge);
         }
 
-        void End(Group group, int inner, int outer, Vector4 on, Vector4 off, float bias, int vertex)
+        void End(Group group, int at, Vector4 on, Vector4 off, float bias, int vertex, Vector4 edge)
         {
-            group.Positions[inner] = new Vector3(on.X, on.Y, on.Z - bias * on.W);
-            group.Positions[outer] = new Vector3(off.X, off.Y, off.Z - bias * off.W);
-            group.Ws[inner] = group.Ws[outer] = new Vector2(on.W, 0);
-            group.Uvs[inner] = group.Uvs[outer] = new Vector2(uvs[vertex].x, uvs[vertex].y);
+            // Half way out: the line's middle.
+            var mid = (on + off) * 0.5f;
+            group.Positions[at] = new Vector3(mid.X, mid.Y, mid.Z - bias * mid.W);
+            group.Ws[at] = new Vector2(mid.W, 0);
+            group.Uvs[at] = new Vector2(uvs[vertex].x, uvs[vertex].y);
             var n = vertexNormals[vertex];
-            group.Normals[inner] = group.Normals[outer] = Vector3.TransformNormal(new Vector3(n.x, n.y, n.z), normalMatrix);
+            group.Normals[at] = Vector3.TransformNormal(new Vector3(n.x, n.y, n.z), normalMatrix);
             var c = colours != null ? colours[vertex] : Rgba.white;
-            var colour = new Color(MeshCache.ToByte(c.r), MeshCache.ToByte(c.g), MeshCache.ToByte(c.b), MeshCache.ToByte(c.a));
-            group.Colors[inner] = colour;
-            // Fading out to nothing.
-            group.Colors[outer] = colour with { A = 0 };
+            group.Colors[at] = new Color(MeshCache.ToByte(c.r), MeshCache.ToByte(c.g), MeshCache.ToByte(c.b), MeshCache.ToByte(c.a));
+            group.Edges[at] = edge;
         }
     }
 
@@ -180,36 +195,45 @@ internal sealed unsafe class EdgeFringes : IDisposable
         get
         {
             int n = 0;
-            for (int g = 0; g < live; g++) n += groups[g].Quads;
+            for (int g = 0; g < live; g++) n += groups[g].Lines;
             return n;
         }
     }
 
     /// <summary>
     /// Draws this camera's fringes, each group in one call, over what is drawn so far: depth-tested, writing no
-    /// depth, blended (premultiplied), two-sided. The caller's state stays as it was.
+    /// depth, blended (premultiplied). The caller's state stays as it was.
     /// </summary>
     public void Draw()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.SetLineWidth(LineWidth);
         for (int g = 0; g < live; g++)
         {
             var group = groups[g];
-            if (group.Quads == 0) continue;
+            if (group.Lines == 0) continue;
             if (group.Uploaded < group.Capacity) Upload(group);
-            int vertices = group.Quads * 4;
+            int vertices = group.Lines * 2;
             fixed (Vector3* p = group.Positions) Raylib.UpdateMeshBuffer(group.Mesh, 0, p, vertices * sizeof(Vector3), 0);
             fixed (Vector2* p = group.Uvs) Raylib.UpdateMeshBuffer(group.Mesh, 1, p, vertices * sizeof(Vector2), 0);
             fixed (Vector3* p = group.Normals) Raylib.UpdateMeshBuffer(group.Mesh, 2, p, vertices * sizeof(Vector3), 0);
             fixed (Color* p = group.Colors) Raylib.UpdateMeshBuffer(group.Mesh, 3, p, vertices * sizeof(Color), 0);
+            fixed (Vector4* p = group.Edges) Raylib.UpdateMeshBuffer(group.Mesh, 4, p, vertices * sizeof(Vector4), 0);
             fixed (Vector2* p = group.Ws) Raylib.UpdateMeshBuffer(group.Mesh, 5, p, vertices * sizeof(Vector2), 0);
-            material.Maps[(int)MaterialMapIndex.Diffuse].Texture = group.Texture;
-            material.Maps[(int)MaterialMapIndex.Diffuse].Color = group.Tint;
+            if (NoDraw) continue;
+            var tint = new Vector4(group.Tint.R, group.Tint.G, group.Tint.B, group.Tint.A) / 255f;
+            Raylib.SetShaderValue(shader.Shader, colourLoc, tint, ShaderUniformDataType.Vec4);
             shader.SetSurface(group.Offset, group.Unlit, opaque: false);
-            var mesh = group.Mesh;
-            mesh.VertexCount = vertices;
-            mesh.TriangleCount = group.Quads * 2;
-            if (!NoDraw) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(group.Texture.Id);
+            Rlgl.EnableVertexArray(group.Mesh.VaoId);
+            GlLines.Draw(vertices);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableTexture();
         }
+        Rlgl.SetLineWidth(1);
+        Rlgl.DisableShader();
     }
 
     /// <summary>
@@ -218,62 +242,54 @@ internal sealed unsafe class EdgeFringes : IDisposable
     /// </summary>
     private static bool Grow(Group group)
     {
-        int capacity = Math.Min(MaxQuads, Math.Max(256, group.Capacity * 2));
+        int capacity = Math.Min(MaxLines, Math.Max(256, group.Capacity * 2));
         if (capacity == group.Capacity) return false;
-        Array.Resize(ref group.Positions, capacity * 4);
-        Array.Resize(ref group.Uvs, capacity * 4);
-        Array.Resize(ref group.Ws, capacity * 4);
-        Array.Resize(ref group.Normals, capacity * 4);
-        Array.Resize(ref group.Colors, capacity * 4);
+        Array.Resize(ref group.Positions, capacity * 2);
+        Array.Resize(ref group.Uvs, capacity * 2);
+        Array.Resize(ref group.Ws, capacity * 2);
+        Array.Resize(ref group.Normals, capacity * 2);
+        Array.Resize(ref group.Colors, capacity * 2);
+        Array.Resize(ref group.Edges, capacity * 2);
         group.Capacity = capacity;
         return true;
     }
 
-    /// <summary>Quads in one group: their corners must stay within 16-bit indices.</summary>
-    private const int MaxQuads = 65536 / 4;
+    /// <summary>Lines in one group at most: past so many a frame, the edges left over stay unsmoothed.</summary>
+    private const int MaxLines = 1 << 15;
 
-    /// <summary>(Re)makes a group's buffers on the card at its capacity, with the index pattern of its quads filled in once.</summary>
+    /// <summary>(Re)makes a group's buffers on the card at its capacity.</summary>
     private static void Upload(Group group)
     {
         Unload(group);
-        int quads = group.Capacity;
-        group.Indices = GC.AllocateArray<ushort>(quads * 6, pinned: true);
-        for (int q = 0; q < quads; q++)
-        {
-            int i = q * 6, v = q * 4;
-            (group.Indices[i], group.Indices[i + 1], group.Indices[i + 2]) = ((ushort)v, (ushort)(v + 1), (ushort)(v + 2));
-            (group.Indices[i + 3], group.Indices[i + 4], group.Indices[i + 5]) = ((ushort)v, (ushort)(v + 2), (ushort)(v + 3));
-        }
-        var mesh = new RlMesh { VertexCount = quads * 4, TriangleCount = quads * 2 };
-        // Raylib reads the arrays only while uploading, except for the indices: it draws indexed only while
-        // the mesh has them (pinned for that).
+        int lines = group.Capacity;
+        var mesh = new RlMesh { VertexCount = lines * 2, TriangleCount = lines };
+        // Raylib reads the arrays only while uploading.
         fixed (Vector3* positions = group.Positions)
         fixed (Vector2* uvs = group.Uvs)
         fixed (Vector2* ws = group.Ws)
         fixed (Vector3* normals = group.Normals)
         fixed (Color* colours = group.Colors)
+        fixed (Vector4* edges = group.Edges)
         {
             mesh.Vertices = (float*)positions;
             mesh.TexCoords = (float*)uvs;
             mesh.TexCoords2 = (float*)ws;
             mesh.Normals = (float*)normals;
             mesh.Colors = (byte*)colours;
-            mesh.Indices = (ushort*)Marshal.UnsafeAddrOfPinnedArrayElement(group.Indices, 0);
+            mesh.Tangents = (float*)edges;
             Raylib.UploadMesh(ref mesh, true);
         }
-        mesh.Vertices = mesh.TexCoords = mesh.TexCoords2 = mesh.Normals = null;
+        mesh.Vertices = mesh.TexCoords = mesh.TexCoords2 = mesh.Normals = mesh.Tangents = null;
         mesh.Colors = null;
         group.Mesh = mesh;
-        group.Uploaded = quads;
+        group.Uploaded = lines;
     }
 
     private static void Unload(Group group)
     {
         if (group.Mesh.VaoId == 0) return;
         // The arrays are the game's: only the card's buffers go.
-        var mesh = group.Mesh;
-        mesh.Indices = null;
-        Raylib.UnloadMesh(mesh);
+        Raylib.UnloadMesh(group.Mesh);
         group.Mesh = default;
         group.Uploaded = 0;
     }
@@ -283,8 +299,31 @@ internal sealed unsafe class EdgeFringes : IDisposable
         foreach (var g in groups) Unload(g);
         groups.Clear();
         shader.Dispose();
-        // The shader and textures are owned elsewhere; only the material's map array is freed here.
-        if (material.Maps != null) Raylib.MemFree(material.Maps);
-        material = default;
+    }
+
+    /// <summary>
+    /// OpenGL's own glDrawArrays, for the one primitive Raylib does not draw from a vertex array: lines. It has
+    /// been in every OpenGL library since version 1.1 (libGL on Linux, opengl32 on Windows, the OpenGL framework
+    /// on macOS), so it is looked up there by name.
+    /// </summary>
+    private static class GlLines
+    {
+        private const uint Lines = 0x0001;
+        private static readonly delegate* unmanaged<uint, int, int, void> drawArrays = Find();
+
+        public static bool Available => drawArrays != null;
+
+        public static void Draw(int vertices) => drawArrays(Lines, 0, vertices);
+
+        private static delegate* unmanaged<uint, int, int, void> Find()
+        {
+            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+            foreach (var name in names)
+                if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glDrawArrays", out var entry))
+                    return (delegate* unmanaged<uint, int, int, void>)entry;
+            return null;
+        }
     }
 }

@@ -51,11 +51,13 @@ internal sealed class MeshShader : IDisposable
 
     /// <summary>
     /// For edge fringes (see <see cref="EdgeFringes"/>): the position comes in clip space already (xyz, w in
-    /// the second uv's x), the normal in world space.
+    /// the second uv's x), the normal in world space, and in the tangent the fringe's edge in window pixels.
     /// </summary>
     private const string ClipSpaceVertexSource = VertexCommon + """
+        in vec4 vertexTangent;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        flat out vec3 fragEdge;
         void main()
         {
             // A fringe is a pixel wide: its colour is the surface's at its two ends, worked out here whole
@@ -63,15 +65,26 @@ internal sealed class MeshShader : IDisposable
             vec4 tex = textureLod(texture0, vertexTexCoord + uvOffset, 0.0);
             vec4 tint = colDiffuse * vertexColor;
             fragColor = vec4(tex.rgb * tint.rgb * lit(vertexNormal) * tint.a, tex.a * tint.a);
+            fragEdge = vertexTangent.xyz;
             gl_Position = vec4(vertexPosition, vertexTexCoord2.x);
         }
         """;
 
-    private const string ColourSource = """
+    /// <summary>
+    /// A fringe's pixel: the surface's colour as much as the surface would cover the pixel were its edge half a
+    /// pixel further out (box-filter coverage: 1 − the distance out of the pixel's middle); nothing inside the
+    /// surface, which drew those pixels itself.
+    /// </summary>
+    private const string FringeSource = """
         #version 330
         in vec4 fragColor;
+        flat in vec3 fragEdge;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        void main()
+        {
+            float out_ = dot(fragEdge.xy, gl_FragCoord.xy) + fragEdge.z;
+            finalColor = fragColor * (out_ > 0.0 ? clamp(1.0 - out_, 0.0, 1.0) : 0.0);
+        }
         """;
 
     private const string FragmentSource = """
@@ -105,7 +118,7 @@ internal sealed class MeshShader : IDisposable
     /// <param name="clipSpace">For edge fringes: positions given in clip space, normals in world space.</param>
     public MeshShader(bool clipSpace = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, clipSpace ? ColourSource : FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, clipSpace ? FringeSource : FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         uvOffsetLoc = Raylib.GetShaderLocation(Shader, "uvOffset");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
