@@ -24,10 +24,9 @@ public sealed class SpriteShape
     /// <summary>Whether the image shows anything at all.</summary>
     public bool IsEmpty => firstRow < 0;
 
-    // Per row: the first and one past the last column with alpha above zero (both 0 on an empty row).
-    private readonly int[] left, right;
-    // Per row, a bit per column: whether the pixel is fully opaque (words a row, bits past the width clear).
-    private readonly ulong[] opaqueBits;
+    // Per row, a bit per column: whether the pixel is fully opaque, and whether it shows at all (words a row,
+    // bits past the width clear).
+    private readonly ulong[] opaqueBits, visibleBits;
     private readonly int words;
     // The rows asked for, together (the renderer asks from one thread).
     private ulong[] together;
@@ -41,10 +40,9 @@ public sealed class SpriteShape
     {
         Width = width;
         Height = height;
-        left = new int[height];
-        right = new int[height];
         words = (width + 63) / 64;
         opaqueBits = new ulong[words * height];
+        visibleBits = new ulong[words * height];
         firstRow = lastRow = -1;
         for (int y = 0; y < height; y++)
         {
@@ -54,10 +52,12 @@ public sealed class SpriteShape
             if (l < 0) continue;
             for (int x = width - 1; x >= l; x--)
                 if (rgba[row + x * 4] != 0) { r = x + 1; break; }
-            left[y] = l;
-            right[y] = r;
             for (int x = l; x < r; x++)
-                if (rgba[row + x * 4] == 255) opaqueBits[y * words + x / 64] |= 1UL << (x % 64);
+            {
+                byte a = rgba[row + x * 4];
+                if (a != 0) visibleBits[y * words + x / 64] |= 1UL << (x % 64);
+                if (a == 255) opaqueBits[y * words + x / 64] |= 1UL << (x % 64);
+            }
             if (firstRow < 0) firstRow = y;
             lastRow = y;
         }
@@ -139,23 +139,43 @@ public sealed class SpriteShape
         int top = Math.Max(0, firstRow - pad), bottom = Math.Min(Height, lastRow + 1 + pad);
         // About sixteen strips over the image, never thinner than the margin they have to carry.
         int band = Math.Max(Math.Max(8, pad), (Height + 15) / 16);
+        // A band splits where nothing shows across a gap at least this wide (a ring's middle, the space between
+        // letters): a narrower one saves less than the extra strip costs to draw.
+        int gap = Math.Max(16, band);
         var strips = new List<Strip>();
+        var rows = new ulong[words];
+        int previous = 0, previousAt = 0;
         for (int y0 = top; y0 < bottom; y0 += band)
         {
             int y1 = Math.Min(bottom, y0 + band);
-            int l = int.MaxValue, r = int.MinValue;
+            Array.Clear(rows);
             for (int y = Math.Max(0, y0 - pad); y < Math.Min(Height, y1 + pad); y++)
+                for (int k = 0; k < words; k++) rows[k] |= visibleBits[y * words + k];
+            // The runs of columns that show in the band or within the margin of it, grown by the margin and
+            // joined across gaps too narrow to leave out.
+            int at = strips.Count;
+            for (int x = Next(rows, 0, true); x < Width;)
             {
-                if (right[y] == 0) continue;
-                l = Math.Min(l, left[y]);
-                r = Math.Max(r, right[y]);
+                int end = Next(rows, x, false), next = Next(rows, end, true);
+                while (next < Width && next - end < gap + 2 * pad)
+                {
+                    end = Next(rows, next, false);
+                    next = Next(rows, end, true);
+                }
+                strips.Add(new Strip(y0, y1, Math.Max(0, x - pad), Math.Min(Width, end + pad)));
+                x = next;
             }
-            if (r < l) continue;
-            var s = new Strip(y0, y1, Math.Max(0, l - pad), Math.Min(Width, r + pad));
-            // Neighbours as wide as each other are one strip.
-            if (strips.Count > 0 && strips[^1] is var last && last.Bottom == y0 && last.Left == s.Left && last.Right == s.Right)
-                strips[^1] = last with { Bottom = y1 };
-            else strips.Add(s);
+            int count = strips.Count - at;
+            // A band laid out as the one above it continues its strips.
+            bool same = count > 0 && count == previous && strips[previousAt].Bottom == y0;
+            for (int i = 0; same && i < count; i++)
+                same = strips[previousAt + i].Left == strips[at + i].Left && strips[previousAt + i].Right == strips[at + i].Right;
+            if (same)
+            {
+                for (int i = 0; i < count; i++) strips[previousAt + i] = strips[previousAt + i] with { Bottom = y1 };
+                strips.RemoveRange(at, count);
+            }
+            else if (count > 0) (previous, previousAt) = (count, at);
         }
         return strips.ToArray();
     }

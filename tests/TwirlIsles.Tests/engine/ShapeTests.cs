@@ -55,6 +55,37 @@ public class ShapeTests
     }
 
     [Theory]
+    [InlineData(2f)]
+    [InlineData(6f)]
+    public void A_rings_middle_is_left_out_of_its_strips(float margin)
+    {
+        // A ring 12 pixels thick round a hole 100 across, like the focus ring round a button.
+        const int w = 128, h = 128;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float d = MathF.Sqrt((x - 63.5f) * (x - 63.5f) + (y - 63.5f) * (y - 63.5f));
+            if (d is >= 50 and <= 62) px[(y * w + x) * 4 + 3] = 255;
+        }
+        var strips = new SpriteShape(w, h, px).Strips(margin);
+        var cover = new int[w * h];
+        foreach (var s in strips)
+            for (int y = s.Top; y < s.Bottom; y++)
+            for (int x = s.Left; x < s.Right; x++)
+                cover[y * w + x]++;
+        Assert.All(cover, c => Assert.InRange(c, 0, 1));
+        for (int i = 0; i < w * h; i++)
+            if (px[i * 4 + 3] != 0) Assert.True(cover[i] == 1, $"({i % w},{i / w}) shows but is left out");
+        // Most of the hole is not drawn.
+        int hole = 0, drawn = 0;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            if ((x - 63.5f) * (x - 63.5f) + (y - 63.5f) * (y - 63.5f) < 40 * 40) { hole++; drawn += cover[y * w + x]; }
+        Assert.True(drawn < hole / 2, $"{drawn} of the hole's {hole} pixels are drawn");
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(3, false)]
     [InlineData(3, true)]
