@@ -601,8 +601,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The sky and far hills are wide pictures largely hidden by nearer ones (hills, the ground strip) whose
     /// pixels are fully opaque. Walking the blended items nearest first, this notes the screen cells each
     /// opaque, screen-facing picture fills completely, and for every picture the screen row below which
-    /// everything it would draw lies in cells already filled by nearer ones: <see cref="DrawSprite"/> stops there.
-    /// Drawing order and blending are unchanged; only pixels that would be painted over are left out.
+    /// everything it would draw lies in cells already filled by nearer ones, across the whole picture and in
+    /// each band of <see cref="BandPixels"/> screen columns: <see cref="DrawSprite"/> stops there. Drawing order
+    /// and blending are unchanged; only pixels that would be painted over are left out.
     /// </summary>
     private void FindHiddenParts(List<DrawItem> items, CameraView cam)
     {
