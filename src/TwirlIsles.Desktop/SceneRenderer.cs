@@ -533,28 +533,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 StripPiece(strip.Left * iw, strip.Right * iw, strip.Top * ih, Math.Min(strip.Bottom, lastRow) * ih);
                 continue;
             }
-            // Each band of screen columns stops where nearer pictures hide it, from left to right on screen (the
-            // image's columns, u from 0 to 1, run the other way when it is flipped). Every piece drawn adds a
-            // diagonal of pixel blocks shaded twice, about a quarter of its height in blocks of 16: neighbouring
-            // bands go in one piece, down to the lower of their rows, unless that would draw more than it saves.
+            // Each band of screen columns leaves out the rows nearer pictures hide in it, from left to right on
+            // screen (the image's columns, u from 0 to 1, run the other way when it is flipped): it is drawn above
+            // them, and below them where they end higher than the picture (a card in the middle of the screen).
+            // Every piece drawn adds a diagonal of pixel blocks shaded twice, about a quarter of its height in
+            // blocks of 16: neighbouring bands go in one piece, leaving out only the rows hidden in both, unless
+            // that would draw more than it saves.
             float ua = strip.Left * iw, ub = strip.Right * iw;
             float uLeft = sv.flipX ? ub : ua, uRight = sv.flipX ? ua : ub;
-            float left = ScreenX(uLeft), right = ScreenX(uRight), top = rect.Y + rect.W * strip.Top * ih;
+            float left = ScreenX(uLeft), right = ScreenX(uRight);
+            // On screen: what lies past its edges costs nothing.
+            float top = Math.Max(0, rect.Y + rect.W * strip.Top * ih), bottom = Math.Min(hideHeight, rect.Y + rect.W * Math.Min(strip.Bottom, lastRow) * ih);
             int b0 = Math.Clamp((int)(left / BandPixels), 0, bands - 1), b1 = Math.Clamp((int)(right / BandPixels), 0, bands - 1);
             float from = uLeft;
             for (int b = b0; b <= b1;)
             {
-                float cut = BandCut(b);
+                var (hideFrom, hideTo) = BandHidden(b, top, bottom);
                 int end = b;
                 for (; end < b1; end++)
                 {
-                    float next = BandCut(end + 1), lower = MathF.Max(cut, next);
-                    if (MathF.Abs(next - cut) * BandPixels > 4 * (lower - top) + 256) break;
-                    cut = lower;
+                    var (nextFrom, nextTo) = BandHidden(end + 1, top, bottom);
+                    float bothFrom = MathF.Max(hideFrom, nextFrom), bothTo = MathF.Max(bothFrom, MathF.Min(hideTo, nextTo));
+                    float lost = (hideTo - hideFrom) + (nextTo - nextFrom) - 2 * (bothTo - bothFrom);
+                    float drawn = MathF.Max(0, bottom - top - (bothTo - bothFrom));
+                    if (lost * BandPixels > 8 * drawn + (bothTo < bottom ? 512 : 256)) break;
+                    (hideFrom, hideTo) = (bothFrom, bothTo);
                 }
-                int stop = Math.Clamp((int)MathF.Ceiling((cut - rect.Y) / rect.W * shape.Height), 0, shape.Height);
                 float to = end < b1 ? Math.Clamp(ImageU((end + 1) * BandPixels), ua, ub) : uRight;
-                if (stop > strip.Top) StripPiece(MathF.Min(from, to), MathF.Max(from, to), strip.Top * ih, Math.Min(strip.Bottom, stop) * ih);
+                float u0 = MathF.Min(from, to), u1 = MathF.Max(from, to);
+                // Where the hidden rows start and end in the image (v, 0 to 1): exactly at those screen rows, which
+                // may fall inside one of its pixels (a small image stretched over the screen).
+                float first = strip.Top * ih, last = Math.Min(strip.Bottom, lastRow) * ih;
+                float stop = Math.Clamp((hideFrom - rect.Y) / rect.W, 0, 1), resume = Math.Clamp((hideTo - rect.Y) / rect.W, 0, 1);
+                if (resume <= stop) stop = resume = last;
+                if (MathF.Min(stop, last) > first) StripPiece(u0, u1, first, MathF.Min(stop, last));
+                if (MathF.Max(resume, first) < last) StripPiece(u0, u1, MathF.Max(resume, first), last);
                 from = to;
                 b = end + 1;
             }
@@ -563,8 +576,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Screen x of image column u and back: a flipped image's left edge lies at x1.
         float ScreenX(float u) => rect.X + rect.Z * (sv.flipX ? 1 - u : u);
         float ImageU(float x) => sv.flipX ? 1 - (x - rect.X) / rect.Z : (x - rect.X) / rect.Z;
-        // The screen row a band is hidden from (the picture's bottom where nothing hides it).
-        float BandCut(int b) => MathF.Min(bandBottom[banded * bands + b], rect.Y + rect.W);
+        // The screen rows a band has hidden, within the picture (none: an empty run at its bottom).
+        // A run that would save less than the pieces it adds cost counts as none.
+        (float, float) BandHidden(int b, float top, float bottom)
+        {
+            float end = rect.Y + rect.W, from = bandTop[banded * bands + b];
+            if (from >= end) return (end, end);
+            float to = MathF.Min(bandBottom[banded * bands + b], end);
+            float shown = MathF.Max(0, bottom - top - (MathF.Min(to, bottom) - MathF.Max(from, top)));
+            return (MathF.Min(to, bottom) - MathF.Max(from, top)) * BandPixels > 8 * shown + (to < bottom ? 512 : 256) ? (from, to) : (end, end);
+        }
         void StripPiece(float ua, float ub, float va, float vb)
         {
             // Flipped, the image's left edge lies at x1 (see the corners above).
@@ -592,9 +613,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Width in pixels of the bands of screen columns each picture may stop at a row of its own in (a whole number of cells).</summary>
     private const int BandPixels = 8 * HideCell;
     private int bands;
-    /// <summary>Per blended item and band: the screen row from which nearer opaque pictures hide the item there (float.MaxValue: nowhere).</summary>
-    private float[] bandBottom = [];
-    /// <summary>Per blended item: whether any of its bands is hidden below some row.</summary>
+    /// <summary>
+    /// Per blended item and band: the screen rows from <see cref="bandTop"/> to <see cref="bandBottom"/> that nearer
+    /// opaque pictures hide in it (float.MaxValue in both where none are; see <see cref="HiddenRun"/>).
+    /// </summary>
+    private float[] bandTop = [], bandBottom = [];
+    /// <summary>Per blended item: whether any of its bands has rows hidden that the whole picture does not.</summary>
     private bool[] bandCut = new bool[256];
 
     /// <summary>
@@ -610,7 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (visibleBottom.Length < items.Count) visibleBottom = new float[Math.Max(items.Count, visibleBottom.Length * 2)];
         if (bandCut.Length < items.Count) bandCut = new bool[visibleBottom.Length];
         bands = Math.Max(1, (hideWidth + BandPixels - 1) / BandPixels);
-        if (bandBottom.Length < bandCut.Length * bands) bandBottom = new float[bandCut.Length * bands];
+        if (bandBottom.Length < bandCut.Length * bands) (bandTop, bandBottom) = (new float[bandCut.Length * bands], new float[bandCut.Length * bands]);
         int columns = (hideWidth + HideCell - 1) / HideCell, rows = (hideHeight + HideCell - 1) / HideCell;
         if (columns != hideColumns || rows != hideRows)
         {
@@ -635,9 +659,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 visibleBottom[i] = HiddenBelow(rect, 0, hideColumns - 1);
                 for (int b = 0; b < bands; b++)
                 {
-                    float cut = bands > 1 ? HiddenBelow(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1) : float.MaxValue;
-                    bandBottom[i * bands + b] = cut;
-                    bandCut[i] |= cut < visibleBottom[i];
+                    var (from, to) = bands > 1 ? HiddenRun(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1) : (float.MaxValue, float.MaxValue);
+                    (bandTop[i * bands + b], bandBottom[i * bands + b]) = (from, to);
+                    bandCut[i] |= from < MathF.Min(visibleBottom[i], rect.Y + rect.W);
                 }
             }
             float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
@@ -719,6 +743,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!(by > ay) || !(bx > ax)) return false;
         rect = new Vector4(ax, ay, bx - ax, by - ay);
         return true;
+    }
+
+    /// <summary>Rows of cells a run of hidden rows in the middle of a picture must be to leave them out: drawing below it costs a piece more.</summary>
+    private const int TallRun = 16;
+
+    /// <summary>
+    /// The rows within the rectangle whose cells across it (within the columns of cells <paramref name="from"/> to
+    /// <paramref name="to"/>) are all filled, as screen rows from the first to past the last (float.MaxValue past the
+    /// screen's bottom): the run up from the rectangle's bottom, or a longer one higher up that is at least
+    /// <see cref="TallRun"/> cells tall (a card over the middle of the screen); float.MaxValue in both where there is none.
+    /// </summary>
+    private (float, float) HiddenRun(Vector4 rect, int from, int to)
+    {
+        int c0 = Math.Max(from, (int)(rect.X / HideCell)), c1 = Math.Min(Math.Min(to, hideColumns - 1), (int)((rect.X + rect.Z) / HideCell));
+        int rTop = Math.Max(0, (int)(rect.Y / HideCell)), rBottom = Math.Min(hideRows - 1, (int)((rect.Y + rect.W) / HideCell));
+        int best = 0, bestEnd = -1, run = 0;
+        for (int r = rTop; c1 >= c0 && r <= rBottom; r++)
+        {
+            run = solidCells.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) < 0 ? run + 1 : 0;
+            if (run > best) (best, bestEnd) = (run, r);
+        }
+        if (bestEnd != rBottom && (best < TallRun || best < 2 * run)) (best, bestEnd) = (run, rBottom);
+        if (best == 0) return (float.MaxValue, float.MaxValue);
+        return ((bestEnd - best + 1) * HideCell, bestEnd == hideRows - 1 ? float.MaxValue : (bestEnd + 1) * HideCell);
     }
 
     /// <summary>

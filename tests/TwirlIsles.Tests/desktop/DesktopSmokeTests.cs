@@ -90,13 +90,13 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     /// The developer tour's screens (a fixed script, so the same pixels every run) with these settings: the
     /// folder they are in.
     /// </summary>
-    private string Tour(int width, int height, string themes, string switchName, string value)
+    private string Tour(int width, int height, string themes, string switchName, string value, string shots = "menu,play,gameover")
     {
         string dir = app.NewFolder("tour");
         var env = new Dictionary<string, string>
         {
             ["PATH"] = Environment.GetEnvironmentVariable("PATH"), ["HOME"] = app.NewFolder("home"),
-            ["TWIRL_DEV_TOUR"] = dir, ["TWIRL_DEV_THEMES"] = themes, ["TWIRL_DEV_SHOTS"] = "menu,play,gameover",
+            ["TWIRL_DEV_TOUR"] = dir, ["TWIRL_DEV_THEMES"] = themes, ["TWIRL_DEV_SHOTS"] = shots,
             [switchName] = value,
         };
         app.Run(env, "--width", width.ToString(), "--height", height.ToString());
@@ -133,17 +133,18 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     }
 
     /// <summary>
-    /// The sky and the hills are not drawn where nearer opaque hills cover them (down from a row of their own in
-    /// each band of screen columns): compared with the same screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel
-    /// changes by more than rounding.
+    /// The sky and the hills are not drawn where nearer opaque hills cover them, nor the dimmed screen under an
+    /// opaque card (the rows they hide in each band of screen columns are left out): compared with the same
+    /// screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than rounding.
     /// </summary>
     [SkippableTheory]
     [InlineData(540, 960, "1,5")]
     [InlineData(1280, 720, "3")]
-    public void Leaving_out_what_nearer_hills_cover_changes_no_pixel(int width, int height, string themes)
+    public void Leaving_out_what_nearer_pictures_cover_changes_no_pixel(int width, int height, string themes)
     {
         Skip.If(app.SkipReason != null, app.SkipReason);
-        foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0"), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1")))
+        const string shots = "menu,play,gameover,credits,leaderboard,achievements";
+        foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0", shots), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1", shots)))
             Assert.True(whole.DifferingShare(trimmed, 2) == 0, $"{name}: {whole.DifferingShare(trimmed, 2):P3} of pixels changed");
     }
 
