@@ -153,6 +153,8 @@ internal sealed unsafe class EdgeFringes : IDisposable
         var vertexNormals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colours = mesh.Colors;
+        // Window pixels (y up, as gl_FragCoord) of a point in clip space.
+        Vector2 Window(Vector4 c) => new((c.X / c.W + 1) * 0.5f * width, (c.Y / c.W + 1) * 0.5f * height);
         for (int i = 0; i < count; i++)
         {
             ref readonly var f = ref found[i];
@@ -161,8 +163,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
             var group = groups[g];
             if (group.Lines == group.Capacity && !Grow(group)) continue;
             int v = group.Lines++ * 2;
-            // The edge in window pixels (y up, as gl_FragCoord): its first end, and the way out from it.
-            Vector2 Window(Vector4 c) => new((c.X / c.W + 1) * 0.5f * width, (c.Y / c.W + 1) * 0.5f * height);
+            // The edge in window pixels: its first end, and the way out from it.
             var on = Window(f.InnerA);
             var outwards = Vector2.Normalize(Window(f.OuterA) - on);
             var edge = new Vector4(outwards, -Vector2.Dot(outwards, on), 0);
@@ -181,7 +182,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
             var n = vertexNormals[vertex];
             group.Normals[at] = Vector3.TransformNormal(new Vector3(n.x, n.y, n.z), normalMatrix);
             var c = colours != null ? colours[vertex] : Rgba.white;
-            group.Colors[at] = new Color(MeshCache.ToByte(c.r), MeshCache.ToByte(c.g), MeshCache.ToByte(c.b), MeshCache.ToByte(c.a));
+            group.Colors[at] = MeshCache.ToColor(c);
             group.Edges[at] = edge;
         }
     }

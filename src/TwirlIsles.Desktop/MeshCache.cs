@@ -101,6 +101,8 @@ internal sealed class MeshCache : IDisposable
 
     internal static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
+    internal static Color ToColor(Rgba c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
     public unsafe void Dispose()
     {
         // UnloadMesh frees the CPU copies (allocated with MemAlloc above) and the GPU buffers.

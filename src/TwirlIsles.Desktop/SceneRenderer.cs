@@ -441,8 +441,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Color Tint(SurfaceMaterial mat, float alpha)
     {
-        var tint = mat?.color ?? Rgba.white;
-        return new Color(MeshCache.ToByte(tint.r), MeshCache.ToByte(tint.g), MeshCache.ToByte(tint.b), MeshCache.ToByte(alpha));
+        return MeshCache.ToColor(mat?.color ?? Rgba.white) with { A = MeshCache.ToByte(alpha) };
     }
 
     private static Vector2 TextureOffset(SurfaceMaterial mat)
@@ -555,8 +554,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var (nextFrom, nextTo) = BandHidden(end + 1, top, bottom);
                     float bothFrom = MathF.Max(hideFrom, nextFrom), bothTo = MathF.Max(bothFrom, MathF.Min(hideTo, nextTo));
                     float lost = (hideTo - hideFrom) + (nextTo - nextFrom) - 2 * (bothTo - bothFrom);
-                    float drawn = MathF.Max(0, bottom - top - (bothTo - bothFrom));
-                    if (lost * BandPixels > 8 * drawn + (bothTo < bottom ? 512 : 256)) break;
+                    if (lost * BandPixels > SplitCost(bottom - top, bothTo - bothFrom, bothTo < bottom)) break;
                     (hideFrom, hideTo) = (bothFrom, bothTo);
                 }
                 float to = end < b1 ? Math.Clamp(ImageU((end + 1) * BandPixels), ua, ub) : uRight;
@@ -583,9 +581,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float end = rect.Y + rect.W, from = bandTop[banded * bands + b];
             if (from >= end) return (end, end);
             float to = MathF.Min(bandBottom[banded * bands + b], end);
-            float shown = MathF.Max(0, bottom - top - (MathF.Min(to, bottom) - MathF.Max(from, top)));
-            return (MathF.Min(to, bottom) - MathF.Max(from, top)) * BandPixels > 8 * shown + (to < bottom ? 512 : 256) ? (from, to) : (end, end);
+            float onScreen = MathF.Min(to, bottom) - MathF.Max(from, top);
+            return onScreen * BandPixels > SplitCost(bottom - top, onScreen, to < bottom) ? (from, to) : (end, end);
         }
+        // What a band's pieces cost beyond the pixels they cover: a diagonal of blocks shaded twice and a column
+        // where it meets its neighbour off the block grid (about 8 a pixel of the height drawn), plus a piece
+        // below the hidden rows where some show there.
+        static float SplitCost(float height, float hidden, bool pieceBelow) => 8 * MathF.Max(0, height - hidden) + (pieceBelow ? 512 : 256);
         void StripPiece(float ua, float ub, float va, float vb)
         {
             // Flipped, the image's left edge lies at x1 (see the corners above).
@@ -615,7 +617,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int bands;
     /// <summary>
     /// Per blended item and band: the screen rows from <see cref="bandTop"/> to <see cref="bandBottom"/> that nearer
-    /// opaque pictures hide in it (float.MaxValue in both where none are; see <see cref="HiddenRun"/>).
+    /// opaque pictures hide in it (float.MaxValue in both where none are; see <see cref="HiddenRows"/>).
     /// </summary>
     private float[] bandTop = [], bandBottom = [];
     /// <summary>Per blended item: whether any of its bands has rows hidden that the whole picture does not.</summary>
@@ -656,13 +658,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (item.Drawable is not SpriteView sv || !SpriteRect(sv, item.World, out var size, out var rect)) continue;
             if (anySolid && HideCovered)
             {
-                visibleBottom[i] = HiddenBelow(rect, 0, hideColumns - 1);
+                // The whole picture is hidden from the lowest of its bands' runs up from its bottom.
+                float whole = float.MinValue;
                 for (int b = 0; b < bands; b++)
                 {
-                    var (from, to) = bands > 1 ? HiddenRun(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1) : (float.MaxValue, float.MaxValue);
-                    (bandTop[i * bands + b], bandBottom[i * bands + b]) = (from, to);
-                    bandCut[i] |= from < MathF.Min(visibleBottom[i], rect.Y + rect.W);
+                    (bandTop[i * bands + b], bandBottom[i * bands + b]) = (float.MaxValue, float.MaxValue);
+                    if (!HiddenRows(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1, out float below, out float from, out float to)) continue;
+                    whole = MathF.Max(whole, below);
+                    if (bands > 1) (bandTop[i * bands + b], bandBottom[i * bands + b]) = (from, to);
                 }
+                visibleBottom[i] = whole == float.MinValue ? float.MaxValue : whole;
+                for (int b = 0; b < bands; b++) bandCut[i] |= bandTop[i * bands + b] < MathF.Min(visibleBottom[i], rect.Y + rect.W);
             }
             float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
@@ -750,37 +756,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The rows within the rectangle whose cells across it (within the columns of cells <paramref name="from"/> to
-    /// <paramref name="to"/>) are all filled, as screen rows from the first to past the last (float.MaxValue past the
-    /// screen's bottom): the run up from the rectangle's bottom, or a longer one higher up that is at least
-    /// <see cref="TallRun"/> cells tall (a card over the middle of the screen); float.MaxValue in both where there is none.
+    /// <paramref name="to"/>) are all filled. <paramref name="below"/>: the top of the run up from the rectangle's
+    /// bottom (or the screen's), float.MaxValue where there is none. <paramref name="runFrom"/> to
+    /// <paramref name="runTo"/>: the rows to leave out, from the first to past the last (float.MaxValue past the
+    /// screen's bottom), the run up from the bottom or a longer one higher up that is at least <see cref="TallRun"/>
+    /// cells tall (a card over the middle of the screen); float.MaxValue in both where there is none. False where the
+    /// columns hold none of the rectangle's.
     /// </summary>
-    private (float, float) HiddenRun(Vector4 rect, int from, int to)
+    private bool HiddenRows(Vector4 rect, int from, int to, out float below, out float runFrom, out float runTo)
     {
+        (below, runFrom, runTo) = (float.MaxValue, float.MaxValue, float.MaxValue);
         int c0 = Math.Max(from, (int)(rect.X / HideCell)), c1 = Math.Min(Math.Min(to, hideColumns - 1), (int)((rect.X + rect.Z) / HideCell));
         int rTop = Math.Max(0, (int)(rect.Y / HideCell)), rBottom = Math.Min(hideRows - 1, (int)((rect.Y + rect.W) / HideCell));
+        if (c1 < c0 || rBottom < rTop) return false;
         int best = 0, bestEnd = -1, run = 0;
-        for (int r = rTop; c1 >= c0 && r <= rBottom; r++)
+        for (int r = rTop; r <= rBottom; r++)
         {
             run = solidCells.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) < 0 ? run + 1 : 0;
             if (run > best) (best, bestEnd) = (run, r);
         }
+        if (run > 0) below = (rBottom - run + 1) * HideCell;
         if (bestEnd != rBottom && (best < TallRun || best < 2 * run)) (best, bestEnd) = (run, rBottom);
-        if (best == 0) return (float.MaxValue, float.MaxValue);
-        return ((bestEnd - best + 1) * HideCell, bestEnd == hideRows - 1 ? float.MaxValue : (bestEnd + 1) * HideCell);
-    }
-
-    /// <summary>
-    /// The top of the run of rows, from the rectangle's bottom (or the screen's) up, whose cells across it (within
-    /// the columns of cells <paramref name="from"/> to <paramref name="to"/>) are all filled.
-    /// </summary>
-    private float HiddenBelow(Vector4 rect, int from, int to)
-    {
-        int c0 = Math.Max(from, (int)(rect.X / HideCell)), c1 = Math.Min(Math.Min(to, hideColumns - 1), (int)((rect.X + rect.Z) / HideCell));
-        int rTop = Math.Max(0, (int)(rect.Y / HideCell)), rBottom = Math.Min(hideRows - 1, (int)((rect.Y + rect.W) / HideCell));
-        if (c1 < c0 || rBottom < rTop) return float.MaxValue;
-        int r = rBottom;
-        while (r >= rTop && solidCells.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) < 0) r--;
-        return r == rBottom && rect.Y + rect.W <= hideHeight ? float.MaxValue : (r + 1) * HideCell;
+        if (best > 0) (runFrom, runTo) = ((bestEnd - best + 1) * HideCell, bestEnd == hideRows - 1 ? float.MaxValue : (bestEnd + 1) * HideCell);
+        return true;
     }
 
     /// <summary>Fills the cells that the picture's fully opaque pixels cover whole; whether it filled any.</summary>

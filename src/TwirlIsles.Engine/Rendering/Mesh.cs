@@ -48,6 +48,10 @@ public sealed class Mesh
     public bool BacksHidden { get; init; }
 
     private bool[][] hiddenBacks;
+    private MeshOutline outline;
+
+    /// <summary>Where the mesh has hard edges on screen (see <see cref="MeshOutline"/>), built the first time it is asked for.</summary>
+    internal MeshOutline Outline => outline ??= new MeshOutline(this);
 
     /// <summary>Whether every triangle's back is hidden (see <see cref="HiddenBacks"/>).</summary>
     public bool IsClosed => Array.TrueForAll(HiddenBacks, sub => Array.TrueForAll(sub, c => c));

@@ -14,7 +14,7 @@ namespace TwirlIsles.Engine;
 public sealed class MeshOutline
 {
     /// <summary>
-    /// One fringe: a quad from the two ends of an edge, or of edges in a row along one line on screen (clip
+    /// One fringe: the band from the two ends of an edge, or of edges in a row along one line on screen (clip
     /// space, exactly where the mesh's own edge lies), out to the same two points moved a given number of
     /// pixels away from the triangle it spreads from.
     /// </summary>
@@ -40,8 +40,6 @@ public sealed class MeshOutline
         public int Face1, A1, B1, C1;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshOutline> cache = new();
-
     private readonly Vector3[] positions;
     private readonly int[] welded;
     private readonly Vector3[] faceNormals;
@@ -60,9 +58,9 @@ public sealed class MeshOutline
     private readonly int[] endIn, endOf;
 
     /// <summary>The outline of <paramref name="mesh"/>, built the first time it is asked for.</summary>
-    public static MeshOutline For(Mesh mesh) => cache.GetValue(mesh, m => new MeshOutline(m));
+    public static MeshOutline For(Mesh mesh) => mesh.Outline;
 
-    private MeshOutline(Mesh mesh)
+    internal MeshOutline(Mesh mesh)
     {
         positions = new Vector3[mesh.Vertices.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = new Vector3(mesh.Vertices[i].x, mesh.Vertices[i].y, mesh.Vertices[i].z);

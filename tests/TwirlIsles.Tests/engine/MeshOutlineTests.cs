@@ -42,10 +42,11 @@ public class MeshOutlineTests
     }
 
     private static readonly Vector3 Centre = new(2, 0.5f, 0.5f);
+    private static readonly Matrix4x4 Lens = Matrix4x4.CreatePerspectiveFieldOfView(0.9f, Width / Height, 0.1f, 100);
 
     private static (MeshOutline.Fringe[] fringes, Matrix4x4 toClip) Look(Mesh mesh, Vector3 eye)
     {
-        var toClip = Matrix4x4.CreateLookAt(eye, Centre, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(0.9f, Width / Height, 0.1f, 100);
+        var toClip = Matrix4x4.CreateLookAt(eye, Centre, Vector3.UnitY) * Lens;
         var found = new MeshOutline.Fringe[4];
         int count = MeshOutline.For(mesh).Find(toClip, new Vector4(eye, 1), Width, Height, Pixels, ref found, 0);
         return (found[..count], toClip);
@@ -100,11 +101,11 @@ public class MeshOutlineTests
     {
         // Far off to the side, and looking away from it.
         var toClip = Matrix4x4.CreateLookAt(new Vector3(40, 0.5f, -5), new Vector3(40, 0.5f, 5), Vector3.UnitY)
-            * Matrix4x4.CreatePerspectiveFieldOfView(0.9f, Width / Height, 0.1f, 100);
+            * Lens;
         var found = Array.Empty<MeshOutline.Fringe>();
         Assert.Equal(0, MeshOutline.For(Box(8)).Find(toClip, new Vector4(40, 0.5f, -5, 1), Width, Height, Pixels, ref found, 0));
         var behind = Matrix4x4.CreateLookAt(new Vector3(2, 0.5f, -6), new Vector3(2, 0.5f, -12), Vector3.UnitY)
-            * Matrix4x4.CreatePerspectiveFieldOfView(0.9f, Width / Height, 0.1f, 100);
+            * Lens;
         Assert.Equal(0, MeshOutline.For(Box(8)).Find(behind, new Vector4(2, 0.5f, -6, 1), Width, Height, Pixels, ref found, 0));
     }
 }

@@ -19,6 +19,18 @@ public class ShapeTests
         return (w, h, px);
     }
 
+    /// <summary>How many strips hold each pixel of a w × h picture; none may hold one twice.</summary>
+    private static int[] Cover(SpriteShape.Strip[] strips, int w, int h)
+    {
+        var cover = new int[w * h];
+        foreach (var s in strips)
+            for (int y = s.Top; y < s.Bottom; y++)
+            for (int x = s.Left; x < s.Right; x++)
+                cover[y * w + x]++;
+        Assert.All(cover, c => Assert.InRange(c, 0, 1));
+        return cover;
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(2f)]
@@ -27,13 +39,7 @@ public class ShapeTests
     public void Strips_hold_every_visible_pixel_and_its_margin_once(float margin)
     {
         var (w, h, px) = Picture();
-        var strips = new SpriteShape(w, h, px).Strips(margin);
-        var cover = new int[w * h];
-        foreach (var s in strips)
-            for (int y = s.Top; y < s.Bottom; y++)
-            for (int x = s.Left; x < s.Right; x++)
-                cover[y * w + x]++;
-        Assert.All(cover, c => Assert.InRange(c, 0, 1));
+        var cover = Cover(new SpriteShape(w, h, px).Strips(margin), w, h);
         int m = (int)MathF.Ceiling(margin);
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
@@ -68,13 +74,7 @@ public class ShapeTests
             float d = MathF.Sqrt((x - 63.5f) * (x - 63.5f) + (y - 63.5f) * (y - 63.5f));
             if (d is >= 50 and <= 62) px[(y * w + x) * 4 + 3] = 255;
         }
-        var strips = new SpriteShape(w, h, px).Strips(margin);
-        var cover = new int[w * h];
-        foreach (var s in strips)
-            for (int y = s.Top; y < s.Bottom; y++)
-            for (int x = s.Left; x < s.Right; x++)
-                cover[y * w + x]++;
-        Assert.All(cover, c => Assert.InRange(c, 0, 1));
+        var cover = Cover(new SpriteShape(w, h, px).Strips(margin), w, h);
         for (int i = 0; i < w * h; i++)
             if (px[i * 4 + 3] != 0) Assert.True(cover[i] == 1, $"({i % w},{i / w}) shows but is left out");
         // Most of the hole is not drawn.
