@@ -181,7 +181,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         backdropIndex = FindBackdrop(cam);
         // Opaque meshes wholly behind the backdrop are covered by it; the farthest reach of the others.
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
-        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden = Fit(opaqueHidden, opaque.Count));
+        opaqueHidden = Fit(opaqueHidden, opaque.Count);
+        if (opaqueFar.Length < opaqueHidden.Length) (opaqueNear, opaqueFar) = (new float[opaqueHidden.Length], new float[opaqueHidden.Length]);
+        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden);
         MarkMeshes(transparent, viewToClip, float.PositiveInfinity, transparentHidden = Fit(transparentHidden, transparent.Count));
 
         var modelView = Matrix4x4.Transpose(flippedView);
@@ -201,6 +203,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        FitCells();
+        meshFar = MarkMeshCover(cam, viewToClip, camToWorld);
         FindHiddenParts(transparent, cam);
         if (fringes != null && !SmoothingOff)
         {
@@ -227,6 +231,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, (Vector3 min, Vector3 max)> bounds = new();
 
     private bool[] opaqueHidden = new bool[256], transparentHidden = new bool[256];
+    /// <summary>Per opaque item: the nearest and farthest its mesh's bounds reach from the eye (clip w).</summary>
+    private float[] opaqueNear = new float[256], opaqueFar = new float[256];
 
     private static bool[] Fit(bool[] flags, int count) => flags.Length >= count ? flags : new bool[Math.Max(count, flags.Length * 2)];
 
@@ -267,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             farthest = MathF.Max(farthest, far);
+            if (hidden == opaqueHidden) (opaqueNear[i], opaqueFar[i]) = (near, far);
         }
         return farthest;
     }
@@ -395,6 +402,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static int DrawnSubMeshes(MeshView m) =>
         m.materials.Length > 0 ? Math.Min(m.mesh.SubMeshes.Length, m.materials.Length) : m.mesh.SubMeshes.Length;
 
+    /// <summary>Whether the item is its mesh's first opaque sub-mesh (of the first <paramref name="parts"/>): where work done once a mesh, for all of them, is done.</summary>
+    private static bool FirstOpaquePart(in DrawItem item, int parts)
+    {
+        var mv = (MeshView)item.Drawable;
+        int first = 0;
+        while (first < parts && Blended(mv, first, item.Opacity)) first++;
+        return item.SubMesh == first;
+    }
+
     /// <summary>Whether a sub-mesh is drawn blended: its material is see-through, or the whole node fades.</summary>
     private static bool Blended(MeshView m, int subMesh, float opacity)
     {
@@ -472,10 +488,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = opaque[i];
             var mv = (MeshView)item.Drawable;
             int parts = Math.Min(DrawnSubMeshes(mv), fringeGroups.Length);
-            // Once a mesh: at its first opaque sub-mesh, for all of them.
-            int first = 0;
-            while (first < parts && Blended(mv, first, item.Opacity)) first++;
-            if (item.SubMesh != first) continue;
+            if (!FirstOpaquePart(item, parts)) continue;
             for (int s = 0; s < parts; s++)
             {
                 var mat = mv.materials.Length > 0 ? mv.materials[s] : null;
@@ -628,8 +641,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// pixels are fully opaque. Walking the blended items nearest first, this notes the screen cells each
     /// opaque, screen-facing picture fills completely, and for every picture the screen row below which
     /// everything it would draw lies in cells already filled by nearer ones, across the whole picture and in
-    /// each band of <see cref="BandPixels"/> screen columns: <see cref="DrawSprite"/> stops there. Drawing order
-    /// and blending are unchanged; only pixels that would be painted over are left out.
+    /// each band of <see cref="BandPixels"/> screen columns: <see cref="DrawSprite"/> stops there. Pictures
+    /// farther than the opaque meshes that stand still on screen count those meshes' cells as filled too (see
+    /// <see cref="MarkMeshCover"/>): their pixels there would fail the depth test. Drawing order and blending are
+    /// unchanged; only pixels that would be painted over or fail the depth test are left out.
     /// </summary>
     private void FindHiddenParts(List<DrawItem> items, CameraView cam)
     {
@@ -637,16 +652,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bandCut.Length < items.Count) bandCut = new bool[visibleBottom.Length];
         bands = Math.Max(1, (hideWidth + BandPixels - 1) / BandPixels);
         if (bandBottom.Length < bandCut.Length * bands) (bandTop, bandBottom) = (new float[bandCut.Length * bands], new float[bandCut.Length * bands]);
-        int columns = (hideWidth + HideCell - 1) / HideCell, rows = (hideHeight + HideCell - 1) / HideCell;
-        if (columns != hideColumns || rows != hideRows)
-        {
-            (hideColumns, hideRows) = (columns, rows);
-            solidCells = new bool[hideColumns * hideRows];
-        }
         Array.Clear(solidCells);
-        bool anySolid = false;
+        bool anySolid = false, meshesIn = false;
         for (int i = items.Count - 1; i >= 0; i--)
         {
+            if (!meshesIn && items[i].Depth > meshFar)
+            {
+                // From here on every picture lies farther than each mesh that covers cells: they hide it there.
+                for (int k = 0; k < solidCells.Length; k++) solidCells[k] |= meshCells[k];
+                anySolid = meshesIn = true;
+            }
             visibleBottom[i] = float.MaxValue;
             bandCut[i] = false;
             if (i < backdropIndex || transparentHidden[i])
@@ -677,6 +692,120 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 anySolid |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX);
             }
         }
+    }
+
+    /// <summary>Sizes the grids of screen cells to the window.</summary>
+    private void FitCells()
+    {
+        int columns = (hideWidth + HideCell - 1) / HideCell, rows = (hideHeight + HideCell - 1) / HideCell;
+        if (columns == hideColumns && rows == hideRows) return;
+        (hideColumns, hideRows) = (columns, rows);
+        solidCells = new bool[hideColumns * hideRows];
+        meshCells = new bool[hideColumns * hideRows];
+        (subColumns, subRows) = ((hideWidth + SubCell - 1) / SubCell, (hideHeight + SubCell - 1) / SubCell);
+        meshSubCells = new bool[subColumns * subRows];
+        coverScratch = new byte[subColumns * subRows];
+    }
+
+    /// <summary>The cells opaque meshes cover wholly (see <see cref="MeshCover"/>), and scratch for finding them.</summary>
+    private bool[] meshCells = [];
+    /// <summary>
+    /// Meshes' cover is found in finer cells, so that where two pieces meet (a cap on its rock) a cell either
+    /// one edge passes can still be covered by the other.
+    /// </summary>
+    private const int SubCell = HideCell / SubSteps, SubSteps = 4;
+    private bool[] meshSubCells = [];
+    private int subColumns, subRows;
+    private byte[] coverScratch = [];
+    private readonly bool[] coverOpaque = new bool[16];
+    /// <summary>The farthest any mesh that covers cells reaches from the eye; +∞ when none does.</summary>
+    private float meshFar = float.PositiveInfinity;
+
+    /// <summary>What a mesh drawn by one view covered when it last stood still (see <see cref="MarkMeshCover"/>).</summary>
+    private sealed class CoverEntry
+    {
+        public Matrix4x4 ToClip;
+        public Engine.Mesh Mesh;
+        public int Width, Height, Opaque;
+        public bool Known;
+        public int[] Cells = [];
+        public int Count;
+    }
+
+    private readonly Dictionary<MeshView, CoverEntry> covers = new();
+    private CoverEntry[] coverers = new CoverEntry[64];
+    /// <summary>The meshes that covered cells in the last frame, in order (the cells are theirs while it stays the same).</summary>
+    private int lastCoverCount, lastCoverWidth, lastCoverHeight;
+
+    /// <summary>
+    /// Notes in <see cref="meshCells"/> the cells the opaque meshes of a perspective camera cover wholly, and gives
+    /// the farthest any of those meshes reaches: pictures beyond that lie behind all of them, and their pixels in
+    /// those cells would fail the depth test. A mesh counts once it stands still on screen (the same place in
+    /// view two frames running): what it covers is found then and kept while it stays, so moving ones (the whole
+    /// course while the camera follows a run) cost nothing. Meshes that reach past the near or far plane are
+    /// left out.
+    /// </summary>
+    private float MarkMeshCover(CameraView cam, in Matrix4x4 viewToClip, in Matrix4x4 camToWorld)
+    {
+        if (!HideCovered || cam.orthographic) return float.PositiveInfinity;
+        if (covers.Count > 4096) covers.Clear();
+        float far = float.NegativeInfinity;
+        int coverCount = 0;
+        // Which meshes cover what this frame: when it is as the last frame's, so are the cells.
+        bool changed = false;
+        var eye = new Vector3(camToWorld.M41, camToWorld.M42, camToWorld.M43);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (opaqueHidden[i] || !(opaqueNear[i] > cam.nearClip) || !(opaqueFar[i] < cam.farClip)) continue;
+            var item = opaque[i];
+            var mv = (MeshView)item.Drawable;
+            int parts = Math.Min(DrawnSubMeshes(mv), coverOpaque.Length);
+            if (!FirstOpaquePart(item, parts)) continue;
+            int opaqueParts = 0;
+            for (int s = 0; s < parts; s++)
+            {
+                coverOpaque[s] = !Blended(mv, s, item.Opacity);
+                if (coverOpaque[s]) opaqueParts |= 1 << s;
+            }
+            var toClip = item.World * viewToClip;
+            if (!covers.TryGetValue(mv, out var entry)) covers.Add(mv, entry = new CoverEntry());
+            if (entry.ToClip != toClip || entry.Mesh != mv.mesh || entry.Width != hideWidth || entry.Height != hideHeight || entry.Opaque != opaqueParts)
+            {
+                (entry.ToClip, entry.Mesh, entry.Width, entry.Height, entry.Opaque, entry.Known) = (toClip, mv.mesh, hideWidth, hideHeight, opaqueParts, false);
+                continue;
+            }
+            if (!entry.Known)
+            {
+                changed = true;
+                if (!Matrix4x4.Invert(item.World, out var toLocal)) continue;
+                var localEye = new Vector4(Vector3.Transform(eye, toLocal), 1);
+                entry.Count = MeshCover.For(mv.mesh).Mark(toClip, localEye, hideWidth, hideHeight, SubCell,
+                    coverOpaque.AsSpan(0, parts), coverScratch, subColumns, subRows, ref entry.Cells, 0);
+                entry.Known = true;
+            }
+            if (entry.Count == 0) continue;
+            if (coverCount == coverers.Length) Array.Resize(ref coverers, coverCount * 2);
+            changed |= coverers[coverCount] != entry;
+            coverers[coverCount++] = entry;
+            far = MathF.Max(far, opaqueFar[i]);
+        }
+        changed |= coverCount != lastCoverCount || hideWidth != lastCoverWidth || hideHeight != lastCoverHeight;
+        (lastCoverCount, lastCoverWidth, lastCoverHeight) = (coverCount, hideWidth, hideHeight);
+        if (coverCount == 0) return float.PositiveInfinity;
+        if (!changed) return far;
+        Array.Clear(meshSubCells);
+        for (int e = 0; e < coverCount; e++)
+            for (int k = 0; k < coverers[e].Count; k++) meshSubCells[coverers[e].Cells[k]] = true;
+        // A cell is covered where every one of its finer cells is, by whichever mesh.
+        for (int r = 0; r < hideRows; r++)
+            for (int c = 0; c < hideColumns; c++)
+            {
+                bool all = (r + 1) * SubSteps <= subRows && (c + 1) * SubSteps <= subColumns;
+                for (int y = 0; y < SubSteps && all; y++)
+                    all = meshSubCells.AsSpan((r * SubSteps + y) * subColumns + c * SubSteps, SubSteps).IndexOf(false) < 0;
+                meshCells[r * hideColumns + c] = all;
+            }
+        return far;
     }
 
     /// <summary>Marks blended items not drawn: out of view, or hidden behind the backdrop.</summary>

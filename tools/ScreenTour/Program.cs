@@ -45,7 +45,7 @@ void Shot(string name)
         if (i == 1 && count) FragmentCounter.Begin();
         renderer.Draw(game.Scene);
         if (i == 1 && count)
-            Console.WriteLine($"{name}: {FragmentCounter.End() / (double)(width * height):0.00} screens of fragments");
+            Console.WriteLine($"{name}: {FragmentCounter.End() / (double)(width * height):0.000} screens of fragments");
         if (i == 1)
         {
             Rlgl.DrawRenderBatchActive();

@@ -62,8 +62,8 @@ public sealed class MeshOutline
 
     internal MeshOutline(Mesh mesh)
     {
-        positions = new Vector3[mesh.Vertices.Length];
-        for (int i = 0; i < positions.Length; i++) positions[i] = new Vector3(mesh.Vertices[i].x, mesh.Vertices[i].y, mesh.Vertices[i].z);
+        positions = mesh.Points;
+        (faceNormals, faceOffsets) = mesh.FacePlanes;
         clip = new Vector4[positions.Length];
         screen = new Vector2[positions.Length];
         projectedIn = new int[positions.Length];
@@ -72,8 +72,6 @@ public sealed class MeshOutline
         endIn = new int[corners];
         endOf = new int[corners];
         int count = mesh.TriangleCount;
-        faceNormals = new Vector3[count];
-        faceOffsets = new float[count];
         faceSubMesh = new int[count];
         seen = new bool[count];
         var list = new List<Edge>(count * 3 / 2);
@@ -86,12 +84,7 @@ public sealed class MeshOutline
             {
                 int i0 = sm[t], i1 = sm[t + 1], i2 = sm[t + 2];
                 faceSubMesh[f] = s;
-                // The game's triangles run counter-clockwise seen from outside in its left-handed view: this
-                // cross product points out of the solid, towards an eye that sees the front.
-                var n = Vector3.Cross(positions[i2] - positions[i0], positions[i1] - positions[i0]);
-                faceNormals[f] = n;
-                faceOffsets[f] = Vector3.Dot(n, positions[i0]);
-                if (welded[i0] == welded[i1] || welded[i1] == welded[i2] || welded[i2] == welded[i0] || n.LengthSquared() < 1e-20f) continue;
+                if (welded[i0] == welded[i1] || welded[i1] == welded[i2] || welded[i2] == welded[i0] || faceNormals[f].LengthSquared() < 1e-20f) continue;
                 Side(i0, i1, i2);
                 Side(i1, i2, i0);
                 Side(i2, i0, i1);

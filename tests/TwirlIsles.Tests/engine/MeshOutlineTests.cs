@@ -8,39 +8,6 @@ public class MeshOutlineTests
 {
     private const float Width = 960, Height = 720, Pixels = 1.5f;
 
-    /// <summary>
-    /// A box 4 × 1 × 1 from the origin, flat shaded, its long faces cut into <paramref name="pieces"/> along x,
-    /// wound as the game's meshes are (counter-clockwise seen from outside in the left-handed view, so that
-    /// Cross(b − a, c − a) points into the solid). With <paramref name="topApart"/> its top is a second material.
-    /// </summary>
-    private static Mesh Box(int pieces, bool topApart = false)
-    {
-        var vertices = new List<Vec3>();
-        var sides = new List<int>();
-        var top = new List<int>();
-        void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward, List<int> into)
-        {
-            int b = vertices.Count;
-            foreach (var p in new[] { p0, p1, p2, p3 }) vertices.Add(new Vec3(p.X, p.Y, p.Z));
-            bool intoSolid = Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) < 0;
-            into.AddRange(intoSolid ? [b, b + 1, b + 2, b, b + 2, b + 3] : [b, b + 2, b + 1, b, b + 3, b + 2]);
-        }
-        const float length = 4;
-        for (int k = 0; k < pieces; k++)
-        {
-            float x0 = length * k / pieces, x1 = length * (k + 1) / pieces;
-            Quad(new(x0, 1, 0), new(x1, 1, 0), new(x1, 1, 1), new(x0, 1, 1), Vector3.UnitY, topApart ? top : sides);
-            Quad(new(x0, 0, 0), new(x0, 0, 1), new(x1, 0, 1), new(x1, 0, 0), -Vector3.UnitY, sides);
-            Quad(new(x0, 0, 0), new(x1, 0, 0), new(x1, 1, 0), new(x0, 1, 0), -Vector3.UnitZ, sides);
-            Quad(new(x0, 0, 1), new(x0, 1, 1), new(x1, 1, 1), new(x1, 0, 1), Vector3.UnitZ, sides);
-        }
-        Quad(new(0, 0, 0), new(0, 1, 0), new(0, 1, 1), new(0, 0, 1), -Vector3.UnitX, sides);
-        Quad(new(length, 0, 0), new(length, 0, 1), new(length, 1, 1), new(length, 1, 0), Vector3.UnitX, sides);
-        return topApart
-            ? new Mesh("box", vertices.ToArray(), null, null, null, sides.ToArray(), top.ToArray())
-            : new Mesh("box", vertices.ToArray(), null, null, null, sides.ToArray());
-    }
-
     private static readonly Vector3 Centre = new(2, 0.5f, 0.5f);
     private static readonly Matrix4x4 Lens = Matrix4x4.CreatePerspectiveFieldOfView(0.9f, Width / Height, 0.1f, 100);
 
@@ -64,7 +31,7 @@ public class MeshOutlineTests
     [InlineData(8, 2f, 4f, -12f, 6)]
     public void The_outline_is_fringed_once_per_straight_side_and_outwards(int pieces, float x, float y, float z, int sides)
     {
-        var (fringes, toClip) = Look(Box(pieces), new Vector3(x, y, z));
+        var (fringes, toClip) = Look(TestBoxes.Box(pieces), new Vector3(x, y, z));
         Assert.Equal(sides, fringes.Length);
         var centre = Screen(Vector4.Transform(new Vector4(Centre, 1), toClip));
         Assert.All(fringes, f =>
@@ -86,7 +53,7 @@ public class MeshOutlineTests
     [Fact]
     public void Where_two_materials_meet_in_sight_the_earlier_one_is_spread_over_the_later()
     {
-        var (fringes, _) = Look(Box(8, topApart: true), new Vector3(-4, 4, -10));
+        var (fringes, _) = Look(TestBoxes.Box(8, topApart: true), new Vector3(-4, 4, -10));
         // The hexagon, plus the top's two seen borders with the front and the left end.
         Assert.Equal(6, fringes.Count(f => !f.OverMesh));
         var borders = fringes.Where(f => f.OverMesh).ToArray();
@@ -103,9 +70,9 @@ public class MeshOutlineTests
         var toClip = Matrix4x4.CreateLookAt(new Vector3(40, 0.5f, -5), new Vector3(40, 0.5f, 5), Vector3.UnitY)
             * Lens;
         var found = Array.Empty<MeshOutline.Fringe>();
-        Assert.Equal(0, MeshOutline.For(Box(8)).Find(toClip, new Vector4(40, 0.5f, -5, 1), Width, Height, Pixels, ref found, 0));
+        Assert.Equal(0, MeshOutline.For(TestBoxes.Box(8)).Find(toClip, new Vector4(40, 0.5f, -5, 1), Width, Height, Pixels, ref found, 0));
         var behind = Matrix4x4.CreateLookAt(new Vector3(2, 0.5f, -6), new Vector3(2, 0.5f, -12), Vector3.UnitY)
             * Lens;
-        Assert.Equal(0, MeshOutline.For(Box(8)).Find(behind, new Vector4(2, 0.5f, -6, 1), Width, Height, Pixels, ref found, 0));
+        Assert.Equal(0, MeshOutline.For(TestBoxes.Box(8)).Find(behind, new Vector4(2, 0.5f, -6, 1), Width, Height, Pixels, ref found, 0));
     }
 }
