@@ -10,7 +10,7 @@ namespace TwirlIsles.Desktop;
 /// <summary>
 /// A developer's look at every screen in every theme: plays scripted visits on headless games (a fresh
 /// save per visit, in memory) and saves a screenshot of each screen as the real renderer draws it.
-/// Started by the environment variable TWIRL_DEV_TOUR=folder (TWIRL_DEV_THEMES=0,3 picks themes,
+/// Started by the environment variable TWIRL_DEV_TOUR=folder (TWIRL_DEV_THEMES=0,3 picks themes, TWIRL_DEV_COUNT=1 counts fragments,
 /// TWIRL_DEV_SHOTS=menu,play picks screens); the window size comes from --width and --height.
 /// Never reached by a player.
 /// </summary>
@@ -118,6 +118,10 @@ internal static class DevTour
         int[] themes = Pick(System.Environment.GetEnvironmentVariable("TWIRL_DEV_THEMES"), 6);
         string shotList = System.Environment.GetEnvironmentVariable("TWIRL_DEV_SHOTS");
         string[] shotFilter = string.IsNullOrEmpty(shotList) ? null : shotList.Split(',');
+        // TWIRL_DEV_COUNT=1: also the fragments each screen's frame shades, in screens of the window's size.
+        bool count = System.Environment.GetEnvironmentVariable("TWIRL_DEV_COUNT") is "1" or "2";
+        // TWIRL_DEV_COUNT=2: the fragments of each draw instead.
+        bool breakdown = System.Environment.GetEnvironmentVariable("TWIRL_DEV_COUNT") == "2";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, DesktopApp.Title + " tour");
         Raylib.SetTargetFPS(0);
@@ -136,7 +140,11 @@ internal static class DevTour
                 for (int f = 0; f < 3; f++)
                 {
                     Raylib.BeginDrawing();
+                    SceneRenderer.Breakdown = f == 2 && breakdown;
+                    if (f == 2 && count && !breakdown) FragmentCounter.Begin();
                     renderer.Draw(game.Scene);
+                    if (f == 2 && count && !breakdown)
+                        Console.WriteLine($"tour: theme {theme} {shot.name}: {FragmentCounter.End() / (double)(options.Width * options.Height):0.000} screens of fragments");
                     if (f == 2)
                     {
                         Rlgl.DrawRenderBatchActive();

@@ -625,6 +625,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Leaving out what nearer opaque pictures cover; TWIRL_HIDE_COVERED=0 draws every picture down to its bottom (for comparisons).</summary>
     private static readonly bool HideCovered = Environment.GetEnvironmentVariable("TWIRL_HIDE_COVERED") != "0";
 
+    /// <summary>Tuning aid: TWIRL_MESH_COVER=0 leaves pictures whole behind meshes (for comparisons).</summary>
+    private static readonly bool MeshCovers = Environment.GetEnvironmentVariable("TWIRL_MESH_COVER") != "0";
+
     /// <summary>Width in pixels of the bands of screen columns each picture may stop at a row of its own in (a whole number of cells).</summary>
     private const int BandPixels = 8 * HideCell;
     private int bands;
@@ -747,7 +750,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private float MarkMeshCover(CameraView cam, in Matrix4x4 viewToClip, in Matrix4x4 camToWorld)
     {
-        if (!HideCovered || cam.orthographic) return float.PositiveInfinity;
+        if (!HideCovered || !MeshCovers || cam.orthographic) return float.PositiveInfinity;
         if (covers.Count > 4096) covers.Clear();
         float far = float.NegativeInfinity;
         int coverCount = 0;
