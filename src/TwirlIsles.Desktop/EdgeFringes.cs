@@ -205,6 +205,9 @@ internal sealed unsafe class EdgeFringes : IDisposable
     /// Draws this camera's fringes, each group in one call, over what is drawn so far: depth-tested, writing no
     /// depth, blended (premultiplied). The caller's state stays as it was.
     /// </summary>
+    /// <summary>Draws the next fringes under a veil (see <see cref="MeshShader.SetVeil"/>).</summary>
+    public void SetVeil(Vector4 veil) => shader.SetVeil(veil);
+
     public void Draw()
     {
         Rlgl.DrawRenderBatchActive();

@@ -75,33 +75,53 @@ internal sealed class MeshShader : IDisposable
     /// pixel further out (box-filter coverage: 1 − the distance out of the pixel's middle); nothing inside the
     /// surface, which drew those pixels itself.
     /// </summary>
-    private const string FringeSource = """
+    /// <summary>
+    /// The start of every fragment shader: what comes out goes through <c>veiled</c> (see <see cref="SetVeil"/>).
+    /// Lit colours may come out brighter than the screen shows: they are clipped first, as the screen would.
+    /// </summary>
+    private const string FragmentCommon = """
         #version 330
         in vec4 fragColor;
-        flat in vec3 fragEdge;
+        uniform vec4 veil;
         out vec4 finalColor;
+        vec4 veiled(vec4 c) { return vec4(min(c.rgb, vec3(1.0)) * veil.a + veil.rgb * c.a, c.a); }
+        """;
+
+    private const string FringeSource = FragmentCommon + """
+        flat in vec3 fragEdge;
         void main()
         {
             float out_ = dot(fragEdge.xy, gl_FragCoord.xy) + fragEdge.z;
-            finalColor = fragColor * (out_ > 0.0 ? clamp(1.0 - out_, 0.0, 1.0) : 0.0);
+            finalColor = veiled(fragColor * (out_ > 0.0 ? clamp(1.0 - out_, 0.0, 1.0) : 0.0));
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    private const string FragmentSource = FragmentCommon + """
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float opaque;
-        out vec4 finalColor;
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 tint = colDiffuse * fragColor;
             vec3 rgb = tex.rgb * tint.rgb;
             vec4 solid = vec4(tex.a > 0.004 ? rgb / tex.a : rgb, 1.0);
-            finalColor = opaque > 0.5 ? solid : vec4(rgb * tint.a, tex.a * tint.a);
+            finalColor = veiled(opaque > 0.5 ? solid : vec4(rgb * tint.a, tex.a * tint.a));
+        }
+        """;
+
+    /// <summary>
+    /// Raylib's own fragment shader for quads (texture times tint times vertex colour) with the veil: what the
+    /// batch draws under a veil (see <see cref="SetVeil"/>).
+    /// </summary>
+    private const string QuadFragmentSource = FragmentCommon + """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            finalColor = veiled(texture(texture0, fragTexCoord) * colDiffuse * fragColor);
         }
         """;
 
@@ -113,13 +133,23 @@ internal sealed class MeshShader : IDisposable
     public Shader Shader { get; }
     public bool IsValid { get; }
 
-    private readonly int uvOffsetLoc, unlitLoc, opaqueLoc;
+    private readonly int uvOffsetLoc, unlitLoc, opaqueLoc, veilLoc;
+
+    /// <summary>The shader the quad batch draws with under a veil: Raylib's own with the veil (see <see cref="SetVeil"/>).</summary>
+    public static MeshShader ForQuads() => new(Raylib.LoadShaderFromMemory(null, QuadFragmentSource));
 
     /// <param name="clipSpace">For edge fringes: positions given in clip space, normals in world space.</param>
     public MeshShader(bool clipSpace = false)
+        : this(Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, clipSpace ? FringeSource : FragmentSource))
     {
-        Shader = Raylib.LoadShaderFromMemory(clipSpace ? ClipSpaceVertexSource : VertexSource, clipSpace ? FringeSource : FragmentSource);
+    }
+
+    private MeshShader(Shader shader)
+    {
+        Shader = shader;
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        veilLoc = Raylib.GetShaderLocation(Shader, "veil");
+        SetVeil(NoVeil);
         uvOffsetLoc = Raylib.GetShaderLocation(Shader, "uvOffset");
         unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
         opaqueLoc = Raylib.GetShaderLocation(Shader, "opaque");
@@ -149,6 +179,22 @@ internal sealed class MeshShader : IDisposable
             lastOpaque = opaque ? 1 : 0;
             Raylib.SetShaderValue(Shader, opaqueLoc, (float)lastOpaque, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>No veil: colours come out as they are.</summary>
+    public static readonly Vector4 NoVeil = new(0, 0, 0, 1);
+    private Vector4 lastVeil = new(-1);
+
+    /// <summary>
+    /// What lies under a veil (a picture of one colour over the whole screen, see the renderer) is drawn with it
+    /// folded in: each premultiplied colour c comes out as c · veil.a + veil.rgb · c.a, which blends to what
+    /// drawing the veil over it would (rgb: the veil's premultiplied colour; a: what it lets through).
+    /// </summary>
+    public void SetVeil(Vector4 veil)
+    {
+        if (veil == lastVeil || veilLoc < 0) return;
+        lastVeil = veil;
+        Raylib.SetShaderValue(Shader, veilLoc, veil, ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()

@@ -21,6 +21,10 @@ public sealed class SpriteShape
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Whether every pixel of the image is the same (<see cref="EvenColor"/>, straight alpha).</summary>
+    public bool IsEven { get; }
+    public Rgba EvenColor { get; }
+
     /// <summary>Whether the image shows anything at all.</summary>
     public bool IsEmpty => firstRow < 0;
 
@@ -44,6 +48,9 @@ public sealed class SpriteShape
         opaqueBits = new ulong[words * height];
         visibleBits = new ulong[words * height];
         firstRow = lastRow = -1;
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, width * height * 4));
+        IsEven = pixels.Length > 0 && pixels.IndexOfAnyExcept(pixels[0]) < 0;
+        if (IsEven) EvenColor = new Rgba(rgba[0] / 255f, rgba[1] / 255f, rgba[2] / 255f, rgba[3] / 255f);
         for (int y = 0; y < height; y++)
         {
             int row = y * width * 4 + 3, l = -1, r = -1;

@@ -133,9 +133,10 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     }
 
     /// <summary>
-    /// The sky and the hills are not drawn where nearer opaque hills cover them, nor the dimmed screen under an
-    /// opaque card (the rows they hide in each band of screen columns are left out): compared with the same
-    /// screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than rounding.
+    /// The sky and the hills are not drawn where nearer opaque hills or the still islands in front of them cover
+    /// them, nor the dimmed screen under an opaque card (the rows they hide in each band of screen columns are
+    /// left out): compared with the same screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than
+    /// rounding.
     /// </summary>
     [SkippableTheory]
     [InlineData(540, 960, "1,5")]
@@ -146,6 +147,22 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         const string shots = "menu,play,gameover,credits,leaderboard,achievements";
         foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0", shots), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1", shots)))
             Assert.True(whole.DifferingShare(trimmed, 2) == 0, $"{name}: {whole.DifferingShare(trimmed, 2):P3} of pixels changed");
+    }
+
+    /// <summary>
+    /// The dimmed screen under a card and a crash's white flash are folded into the colours of what lies under
+    /// them instead of drawn over the whole screen: compared with the same screens with them drawn
+    /// (TWIRL_FOLD_VEILS=0), no pixel changes by more than the rounding of the extra step (a few levels).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(540, 960, "2,5")]
+    [InlineData(1280, 720, "4")]
+    public void Folding_the_dimmed_screen_and_the_flash_into_what_lies_under_them_changes_no_pixel(int width, int height, string themes)
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        const string shots = "crash,leaderboard,achievements,advert";
+        foreach (var (name, drawn, folded) in Pairs(Tour(width, height, themes, "TWIRL_FOLD_VEILS", "0", shots), Tour(width, height, themes, "TWIRL_FOLD_VEILS", "1", shots)))
+            Assert.True(drawn.DifferingShare(folded, 4) == 0, $"{name}: {drawn.DifferingShare(folded, 4):P3} of pixels changed");
     }
 
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>

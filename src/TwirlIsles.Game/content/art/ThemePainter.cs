@@ -675,10 +675,11 @@ internal static class ThemePainter
         for (int x = 0; x < w / 2; x++)
         {
             float ax = 1 - (x + 0.5f) / w * 2, ay = 1 - (y + 0.5f) / h * 2;
-            // Rounded-rectangle distance so the glow hugs all four screen edges evenly.
+            // Rounded-rectangle distance so the glow hugs all four screen edges evenly, in the outer third of
+            // the screen: its clear middle is not drawn at all.
             float x2 = ax * ax, y2 = ay * ay;
             float edge = MathF.Cbrt(MathF.Sqrt(x2 * x2 * x2 + y2 * y2 * y2));
-            float a = Col.Smooth(0.55f, 1.02f, edge);
+            float a = Col.Smooth(0.68f, 1.02f, edge);
             if (a <= 0) continue;
             float ang = MathF.Atan2(ay, ax);
             a *= 0.75f + 0.25f * MathF.Sin(ang * 16 + MathF.Sin(ang * 6) * 1.5f);
