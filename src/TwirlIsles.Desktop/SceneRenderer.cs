@@ -111,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         FindVeil(scene, width, height);
+        FindCoverAbove(scene, width, height);
         Raylib.ClearBackground(Opaque(Veiled(background, veilCamera >= 0)));
         if (Record != null) Record.Background = Opaque(background);
 
@@ -132,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (cam.clear) ClearColorAndDepth(Veiled(cam.backgroundColor, i <= veilCamera));
                     else ClearDepth();
                 }
+                cameraIndex = i;
                 DrawCamera(scene, cam, width, height);
             }
         }
@@ -254,6 +256,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         quadShader.SetVeil(value);
         if (on) Raylib.BeginShaderMode(quadShader.Shader);
         else Raylib.EndShaderMode();
+    }
+
+    // ---- what later cameras cover ----------------------------------------------------------------
+
+    /// <summary>
+    /// Per camera (by its place in <see cref="cameras"/>): the cells the opaque pictures of the cameras drawn after
+    /// it fill, which hide whatever it draws there (a card over the world); null where they fill none.
+    /// </summary>
+    private bool[][] coverAbove = new bool[8][];
+    private bool[][] coverGrids = new bool[8][];
+    private int cameraIndex;
+
+    private void FindCoverAbove(Scene scene, int width, int height)
+    {
+        if (coverAbove.Length < cameras.Count) (coverAbove, coverGrids) = (new bool[cameras.Count][], new bool[cameras.Count][]);
+        Array.Clear(coverAbove);
+        if (!HideCovered || cameras.Count < 2) return;
+        (hideWidth, hideHeight) = (width, height);
+        FitCells();
+        bool any = false;
+        var drawables = scene.Drawables;
+        // From the last camera down: each one's grid holds what every camera after it covers.
+        for (int k = cameras.Count - 1; k >= 1; k--)
+        {
+            var grid = coverGrids[k - 1] is { } g && g.Length == solidCells.Length ? g : coverGrids[k - 1] = new bool[solidCells.Length];
+            if (any) Array.Copy(coverAbove[k], grid, grid.Length);
+            else Array.Clear(grid);
+            var cam = cameras[k];
+            if (cam.clear) break;
+            var view = cam.ViewMatrix;
+            Matrix4x4.Invert(view, out var camToWorld);
+            camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
+            camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
+            hideToClip = view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height));
+            for (int i = 0; i < drawables.Count; i++)
+            {
+                if (drawables[i] is not SpriteView { sprite: not null } sv || !sv.IsLive || !cam.cullingMask.Contains(sv.node.Layer)) continue;
+                float opacity = sv.node.HierarchyOpacity;
+                if (opacity <= 0 || QuadBatch.Premultiplied(sv.color, opacity).A != 255) continue;
+                var world = sv.node.WorldMatrix;
+                if (!SpriteRect(sv, world, out var size, out var rect)) continue;
+                float depth = world.M41 * view.M13 + world.M42 * view.M23 + world.M43 * view.M33 + view.M43;
+                float margin = TrimMargin(sv, world, cam, depth, size);
+                if (margin <= 0) continue;
+                textures.Get(sv.sprite, out var shape);
+                any |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX, grid);
+            }
+            if (any) coverAbove[k - 1] = grid;
+        }
     }
 
     // ---- one camera ----------------------------------------------------------------------------
@@ -750,7 +801,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// each band of <see cref="BandPixels"/> screen columns: <see cref="DrawSprite"/> stops there. Pictures
     /// farther than the opaque meshes that stand still on screen count those meshes' cells as filled too (see
     /// <see cref="MarkMeshCover"/>): their pixels there would fail the depth test. Drawing order and blending are
-    /// unchanged; only pixels that would be painted over or fail the depth test are left out.
+    /// unchanged; only pixels that would be painted over or fail the depth test are left out. The cells later
+    /// cameras' opaque pictures fill (a card over the world) count as filled from the start (see
+    /// <see cref="FindCoverAbove"/>).
     /// </summary>
     private void FindHiddenParts(List<DrawItem> items, CameraView cam)
     {
@@ -758,8 +811,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bandCut.Length < items.Count) bandCut = new bool[visibleBottom.Length];
         bands = Math.Max(1, (hideWidth + BandPixels - 1) / BandPixels);
         if (bandBottom.Length < bandCut.Length * bands) (bandTop, bandBottom) = (new float[bandCut.Length * bands], new float[bandCut.Length * bands]);
-        Array.Clear(solidCells);
-        bool anySolid = false, meshesIn = false;
+        // What later cameras' opaque pictures cover hides all of this camera's.
+        bool anySolid = coverAbove[cameraIndex] != null && HideCovered;
+        if (anySolid) Array.Copy(coverAbove[cameraIndex], solidCells, solidCells.Length);
+        else Array.Clear(solidCells);
+        bool meshesIn = false;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             if (!meshesIn && items[i].Depth > meshFar)
@@ -795,7 +851,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
             {
                 textures.Get(sv.sprite, out var shape);
-                anySolid |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX);
+                anySolid |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX, solidCells);
             }
         }
     }
@@ -1017,7 +1073,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Fills the cells that the picture's fully opaque pixels cover whole; whether it filled any.</summary>
-    private bool MarkSolid(Vector4 rect, SpriteShape shape, int margin, bool wraps, bool flipX)
+    private bool MarkSolid(Vector4 rect, SpriteShape shape, int margin, bool wraps, bool flipX, bool[] cells)
     {
         bool any = false;
         Span<int> runs = stackalloc int[2 * SpriteShape.MaxRuns];
@@ -1037,7 +1093,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int c0 = Math.Max(0, (int)MathF.Ceiling(xs / HideCell));
                 for (int c = c0; c < hideColumns && Math.Min(hideWidth, (c + 1) * HideCell) <= xe; c++)
                 {
-                    solidCells[r * hideColumns + c] = true;
+                    cells[r * hideColumns + c] = true;
                     any = true;
                 }
             }
