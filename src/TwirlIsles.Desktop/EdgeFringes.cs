@@ -201,14 +201,15 @@ internal sealed unsafe class EdgeFringes : IDisposable
         }
     }
 
-    /// <summary>
-    /// Draws this camera's fringes, each group in one call, over what is drawn so far: depth-tested, writing no
-    /// depth, blended (premultiplied). The caller's state stays as it was.
-    /// </summary>
     /// <summary>Draws the next fringes under a veil (see <see cref="MeshShader.SetVeil"/>).</summary>
     public void SetVeil(Vector4 veil) => shader.SetVeil(veil);
 
-    public void Draw()
+    /// <summary>
+    /// Draws this camera's fringes, each group in one call, over what is drawn so far: depth-tested, writing no
+    /// depth, blended (premultiplied). <paramref name="again"/>: the same fringes as the last draw, already on
+    /// the card. The caller's state stays as it was.
+    /// </summary>
+    public void Draw(bool again = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Shader.Id);
@@ -217,14 +218,18 @@ internal sealed unsafe class EdgeFringes : IDisposable
         {
             var group = groups[g];
             if (group.Lines == 0) continue;
-            if (group.Uploaded < group.Capacity) Upload(group);
+            bool fresh = group.Uploaded < group.Capacity;
+            if (fresh) Upload(group);
             int vertices = group.Lines * 2;
-            fixed (Vector3* p = group.Positions) Raylib.UpdateMeshBuffer(group.Mesh, 0, p, vertices * sizeof(Vector3), 0);
-            fixed (Vector2* p = group.Uvs) Raylib.UpdateMeshBuffer(group.Mesh, 1, p, vertices * sizeof(Vector2), 0);
-            fixed (Vector3* p = group.Normals) Raylib.UpdateMeshBuffer(group.Mesh, 2, p, vertices * sizeof(Vector3), 0);
-            fixed (Color* p = group.Colors) Raylib.UpdateMeshBuffer(group.Mesh, 3, p, vertices * sizeof(Color), 0);
-            fixed (Vector4* p = group.Edges) Raylib.UpdateMeshBuffer(group.Mesh, 4, p, vertices * sizeof(Vector4), 0);
-            fixed (Vector2* p = group.Ws) Raylib.UpdateMeshBuffer(group.Mesh, 5, p, vertices * sizeof(Vector2), 0);
+            if (!again || fresh)
+            {
+                fixed (Vector3* p = group.Positions) Raylib.UpdateMeshBuffer(group.Mesh, 0, p, vertices * sizeof(Vector3), 0);
+                fixed (Vector2* p = group.Uvs) Raylib.UpdateMeshBuffer(group.Mesh, 1, p, vertices * sizeof(Vector2), 0);
+                fixed (Vector3* p = group.Normals) Raylib.UpdateMeshBuffer(group.Mesh, 2, p, vertices * sizeof(Vector3), 0);
+                fixed (Color* p = group.Colors) Raylib.UpdateMeshBuffer(group.Mesh, 3, p, vertices * sizeof(Color), 0);
+                fixed (Vector4* p = group.Edges) Raylib.UpdateMeshBuffer(group.Mesh, 4, p, vertices * sizeof(Vector4), 0);
+                fixed (Vector2* p = group.Ws) Raylib.UpdateMeshBuffer(group.Mesh, 5, p, vertices * sizeof(Vector2), 0);
+            }
             if (NoDraw) continue;
             var tint = new Vector4(group.Tint.R, group.Tint.G, group.Tint.B, group.Tint.A) / 255f;
             Raylib.SetShaderValue(shader.Shader, colourLoc, tint, ShaderUniformDataType.Vec4);

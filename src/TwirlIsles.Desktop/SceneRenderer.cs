@@ -623,7 +623,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
     internal static bool SmoothingOff;
 
-    private readonly int[] fringeGroups = new int[16];
+    private readonly int[] fringeGroups = new int[PartsPerKey];
+    private const int PartsPerKey = 16;
+    // What the last frame's fringes were found from, mesh by mesh: the mesh, where it lay (to clip space) and its
+    // sub-meshes' materials (PartsPerKey a mesh).
+    private MeshView[] fringeMeshes = new MeshView[64];
+    private Matrix4x4[] fringeMatrices = new Matrix4x4[64];
+    private FringePart[] fringeParts = new FringePart[64 * PartsPerKey];
+    // This frame's meshes with fringes: their places in the opaque list.
+    private int[] fringeItems = new int[64];
+    private int fringeKeyCount, fringeCamera = -1, fringeWidth, fringeHeight;
 
     /// <summary>
     /// Lays the edge fringes along what this camera's opaque meshes on screen show of their outlines, over
@@ -635,7 +644,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = orthographic
             ? new Vector4(-camToWorld.M31, -camToWorld.M32, -camToWorld.M33, 0)
             : new Vector4(camToWorld.M41, camToWorld.M42, camToWorld.M43, 1);
-        fringes.Begin();
+        // What the fringes are found from: each mesh where it lies on screen, and its materials. Where all of it
+        // is as in the last frame (nothing on screen moved), so are the fringes, and the last ones are drawn again.
+        int keys = 0;
+        bool same = fringeCamera == cameraIndex && (fringeWidth, fringeHeight) == (width, height);
         for (int i = 0; i < opaque.Count; i++)
         {
             if (opaqueHidden[i]) continue;
@@ -643,6 +655,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mv = (MeshView)item.Drawable;
             int parts = Math.Min(DrawnSubMeshes(mv), fringeGroups.Length);
             if (!FirstOpaquePart(item, parts)) continue;
+            if (keys == fringeMeshes.Length)
+            {
+                Array.Resize(ref fringeMeshes, keys * 2);
+                Array.Resize(ref fringeMatrices, keys * 2);
+                Array.Resize(ref fringeParts, keys * 2 * PartsPerKey);
+                Array.Resize(ref fringeItems, keys * 2);
+            }
+            fringeItems[keys] = i;
+            var toClip = item.World * viewToClip;
+            same &= keys < fringeKeyCount && ReferenceEquals(fringeMeshes[keys], mv) && fringeMatrices[keys] == toClip;
+            (fringeMeshes[keys], fringeMatrices[keys]) = (mv, toClip);
+            for (int s = 0; s < PartsPerKey; s++)
+            {
+                var mat = s < parts && mv.materials.Length > 0 ? mv.materials[s] : null;
+                var part = s >= parts || Blended(mv, s, item.Opacity) ? default
+                    : new FringePart(SurfaceTexture(mat).Id, Packed(Tint(mat, 1f)), mat?.unlit ?? false, TextureOffset(mat), true);
+                ref var was = ref fringeParts[keys * PartsPerKey + s];
+                same &= was == part;
+                was = part;
+            }
+            keys++;
+        }
+        // A camera without any (the interface over the world) leaves the last ones as they are.
+        if (keys == 0) return;
+        same &= keys == fringeKeyCount && !Breakdown;
+        (fringeKeyCount, fringeCamera, fringeWidth, fringeHeight) = (keys, cameraIndex, width, height);
+        if (same)
+        {
+            fringes.Draw(again: true);
+            return;
+        }
+        fringes.Begin();
+        for (int k = 0; k < keys; k++)
+        {
+            var item = opaque[fringeItems[k]];
+            var mv = (MeshView)item.Drawable;
+            int parts = Math.Min(DrawnSubMeshes(mv), fringeGroups.Length);
             for (int s = 0; s < parts; s++)
             {
                 var mat = mv.materials.Length > 0 ? mv.materials[s] : null;
@@ -656,6 +705,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");
         fringes.Draw();
     }
+
+    /// <summary>One sub-mesh's material as its fringes take it (Fringed false: blended, no fringes).</summary>
+    private readonly record struct FringePart(uint Texture, uint Tint, bool Unlit, Vector2 Offset, bool Fringed);
+
+    /// <summary>A colour's four bytes in one number (compared without boxing).</summary>
+    private static uint Packed(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
 
 
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
