@@ -620,6 +620,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Vector2(off.x, off.y);
     }
 
+    /// <summary>Tuning aid: draw every frame as if everything on screen had moved since the last (no work kept from it).</summary>
+    internal static bool InMotion;
+
     /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
     internal static bool SmoothingOff;
 
@@ -679,7 +682,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // A camera without any (the interface over the world) leaves the last ones as they are.
         if (keys == 0) return;
-        same &= keys == fringeKeyCount && !Breakdown;
+        same &= keys == fringeKeyCount && !Breakdown && !InMotion;
         (fringeKeyCount, fringeCamera, fringeWidth, fringeHeight) = (keys, cameraIndex, width, height);
         if (same)
         {
@@ -987,7 +990,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var toClip = item.World * viewToClip;
             if (!covers.TryGetValue(mv, out var entry)) covers.Add(mv, entry = new CoverEntry());
-            if (entry.ToClip != toClip || entry.Mesh != mv.mesh || entry.Width != hideWidth || entry.Height != hideHeight || entry.Opaque != opaqueParts)
+            if (InMotion || entry.ToClip != toClip || entry.Mesh != mv.mesh || entry.Width != hideWidth || entry.Height != hideHeight || entry.Opaque != opaqueParts)
             {
                 (entry.ToClip, entry.Mesh, entry.Width, entry.Height, entry.Opaque, entry.Known) = (toClip, mv.mesh, hideWidth, hideHeight, opaqueParts, false);
                 continue;

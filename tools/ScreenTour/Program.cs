@@ -120,12 +120,15 @@ void Bench(string name)
     }
     if (Environment.GetEnvironmentVariable("TOUR_VARIANTS") == "1")
     {
-        // The same frame drawn as the renderer does, with the edge fringes found but not drawn, without edge
-        // smoothing, bare, and an empty frame, rounds alternating: medians in ms.
-        Action Set(bool smoothingOff, bool noDraw = false) => () => (SceneRenderer.SmoothingOff, EdgeFringes.NoDraw) = (smoothingOff, noDraw);
+        // The same frame drawn as the renderer does, as if everything on screen moved every frame (nothing kept
+        // from the last), with the edge fringes found but not drawn, without edge smoothing, bare, and an empty
+        // frame, rounds alternating: medians in ms.
+        Action Set(bool smoothingOff, bool noDraw = false, bool moving = false) =>
+            () => (SceneRenderer.SmoothingOff, EdgeFringes.NoDraw, SceneRenderer.InMotion) = (smoothingOff, noDraw, moving);
         var variants = new (string name, Action setup)[]
         {
             ("as is", Set(false)),
+            ("as if moving", Set(false, moving: true)),
             ("fringes found, not drawn", Set(false, true)),
             ("no smoothing", Set(true)),
         };
