@@ -191,11 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int ci = cameras.Count - 1; ci >= 0 && veil == null; ci--)
         {
             var cam = cameras[ci];
-            var view = cam.ViewMatrix;
-            Matrix4x4.Invert(view, out var camToWorld);
-            camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
-            camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
-            (hideToClip, hideWidth, hideHeight) = (view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height)), width, height);
+            var view = LookThrough(cam, width, height, out _);
             var best = default(DrawItem);
             for (int i = 0; i < drawables.Count; i++)
             {
@@ -285,11 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else Array.Clear(grid);
             var cam = cameras[k];
             if (cam.clear) break;
-            var view = cam.ViewMatrix;
-            Matrix4x4.Invert(view, out var camToWorld);
-            camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
-            camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
-            hideToClip = view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height));
+            var view = LookThrough(cam, width, height, out _);
             for (int i = 0; i < drawables.Count; i++)
             {
                 if (drawables[i] is not SpriteView { sprite: not null } sv || !sv.IsLive || !cam.cullingMask.Contains(sv.node.Layer)) continue;
@@ -309,13 +301,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one camera ----------------------------------------------------------------------------
 
-    private void DrawCamera(Scene scene, CameraView cam, int width, int height)
+    /// <summary>
+    /// Sets up the working out of where things fall on screen for one camera: its axes (for pictures facing the
+    /// screen) and its view to clip space for a window of this size. Gives its view matrix and the way back.
+    /// </summary>
+    private Matrix4x4 LookThrough(CameraView cam, int width, int height, out Matrix4x4 camToWorld)
     {
         var view = cam.ViewMatrix;
-        Matrix4x4.Invert(view, out var camToWorld);
+        Matrix4x4.Invert(view, out camToWorld);
         camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
         camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
+        (hideToClip, hideWidth, hideHeight) = (view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height)), width, height);
+        return view;
+    }
 
+    private void DrawCamera(Scene scene, CameraView cam, int width, int height)
+    {
+        var view = LookThrough(cam, width, height, out var camToWorld);
         var projection = Projection(cam, width / (float)height);
         var flippedView = view * FlipZ;
         Collect(scene, cam, view);
@@ -323,8 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectionsMarshal.AsSpan(opaque).Sort(frontToBack);
         CollectionsMarshal.AsSpan(transparent).Sort(backToFront);
         CollectionsMarshal.AsSpan(overWorld).Sort(backToFront);
-        var viewToClip = flippedView * Matrix4x4.Transpose(projection);
-        (hideToClip, hideWidth, hideHeight) = (viewToClip, width, height);
+        var viewToClip = hideToClip;
         backdropIndex = FindBackdrop(cam);
         // Opaque meshes wholly behind the backdrop are covered by it; the farthest reach of the others.
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
