@@ -399,6 +399,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!bounds.TryGetValue(mv.mesh.Id, out var b)) bounds.Add(mv.mesh.Id, b = Bounds(mv.mesh));
             var toClip = items[i].World * viewToClip;
             float near = float.MaxValue, far = float.MinValue;
+            // Where the bounds lie on screen (pixels, y down), while every corner is in front of the eye.
+            float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
             // Which side of each of the view's six planes every corner lies beyond (all of them: out of view).
             int outside = 0b111111;
             for (int k = 0; k < 8; k++)
@@ -413,9 +415,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 far = MathF.Max(far, c.W);
                 outside &= (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0)
                     | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
+                if (c.W <= 1e-5f) continue;
+                float sx = (c.X / c.W + 1) * 0.5f * hideWidth, sy = (1 - c.Y / c.W) * 0.5f * hideHeight;
+                (left, right, top, bottom) = (MathF.Min(left, sx), MathF.Max(right, sx), MathF.Min(top, sy), MathF.Max(bottom, sy));
             }
-            // Out of view, or wholly behind the backdrop that covers the screen: not drawn at all.
-            if (hidden != null && (outside != 0 || near > beyond))
+            // Out of view, wholly behind the backdrop that covers the screen, or under what later cameras cover
+            // (a card over the world): not drawn at all.
+            if (hidden != null && (outside != 0 || near > beyond || (near > 1e-5f && CoveredAbove(left, right, top, bottom))))
             {
                 hidden[i] = true;
                 continue;
@@ -1028,6 +1034,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 meshCells[r * hideColumns + c] = all;
             }
         return far;
+    }
+
+    /// <summary>Whether every cell the screen rectangle reaches is filled by what the cameras after this one draw.</summary>
+    private bool CoveredAbove(float left, float right, float top, float bottom)
+    {
+        var cover = coverAbove[cameraIndex];
+        if (cover == null || !HideCovered) return false;
+        int c0 = Math.Max(0, (int)(left / HideCell)), c1 = Math.Min(hideColumns - 1, (int)(right / HideCell));
+        int r0 = Math.Max(0, (int)(top / HideCell)), r1 = Math.Min(hideRows - 1, (int)(bottom / HideCell));
+        for (int r = r0; r <= r1; r++)
+            if (cover.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) >= 0) return false;
+        return r1 >= r0 && c1 >= c0;
     }
 
     /// <summary>Marks blended items not drawn: out of view, or hidden behind the backdrop.</summary>
