@@ -118,10 +118,10 @@ internal static class DevTour
         int[] themes = Pick(System.Environment.GetEnvironmentVariable("TWIRL_DEV_THEMES"), 6);
         string shotList = System.Environment.GetEnvironmentVariable("TWIRL_DEV_SHOTS");
         string[] shotFilter = string.IsNullOrEmpty(shotList) ? null : shotList.Split(',');
-        // TWIRL_DEV_COUNT=1: also the fragments each screen's frame shades, in screens of the window's size.
-        bool count = System.Environment.GetEnvironmentVariable("TWIRL_DEV_COUNT") is "1" or "2";
-        // TWIRL_DEV_COUNT=2: the fragments of each draw instead.
-        bool breakdown = System.Environment.GetEnvironmentVariable("TWIRL_DEV_COUNT") == "2";
+        // TWIRL_DEV_COUNT=1: also the fragments each screen's frame shades, in screens of the window's size;
+        // 2: the fragments of each draw instead.
+        string counting = System.Environment.GetEnvironmentVariable("TWIRL_DEV_COUNT");
+        bool count = counting == "1", breakdown = counting == "2";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, DesktopApp.Title + " tour");
         Raylib.SetTargetFPS(0);
@@ -141,9 +141,9 @@ internal static class DevTour
                 {
                     Raylib.BeginDrawing();
                     SceneRenderer.Breakdown = f == 2 && breakdown;
-                    if (f == 2 && count && !breakdown) FragmentCounter.Begin();
+                    if (f == 2 && count) FragmentCounter.Begin();
                     renderer.Draw(game.Scene);
-                    if (f == 2 && count && !breakdown)
+                    if (f == 2 && count)
                         Console.WriteLine($"tour: theme {theme} {shot.name}: {FragmentCounter.End() / (double)(options.Width * options.Height):0.000} screens of fragments");
                     if (f == 2)
                     {

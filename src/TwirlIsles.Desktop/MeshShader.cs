@@ -71,11 +71,6 @@ internal sealed class MeshShader : IDisposable
         """;
 
     /// <summary>
-    /// A fringe's pixel: the surface's colour as much as the surface would cover the pixel were its edge half a
-    /// pixel further out (box-filter coverage: 1 − the distance out of the pixel's middle); nothing inside the
-    /// surface, which drew those pixels itself.
-    /// </summary>
-    /// <summary>
     /// The start of every fragment shader: what comes out goes through <c>veiled</c> (see <see cref="SetVeil"/>).
     /// Lit colours may come out brighter than the screen shows: they are clipped first, as the screen would.
     /// </summary>
@@ -87,6 +82,11 @@ internal sealed class MeshShader : IDisposable
         vec4 veiled(vec4 c) { return vec4(min(c.rgb, vec3(1.0)) * veil.a + veil.rgb * c.a, c.a); }
         """;
 
+    /// <summary>
+    /// A fringe's pixel: the surface's colour as much as the surface would cover the pixel were its edge half a
+    /// pixel further out (box-filter coverage: 1 − the distance out of the pixel's middle); nothing inside the
+    /// surface, which drew those pixels itself.
+    /// </summary>
     private const string FringeSource = FragmentCommon + """
         flat in vec3 fragEdge;
         void main()

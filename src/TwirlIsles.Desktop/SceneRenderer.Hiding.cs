@@ -52,7 +52,7 @@ internal sealed partial class SceneRenderer
         bands = Math.Max(1, (hideWidth + BandPixels - 1) / BandPixels);
         if (bandBottom.Length < bandCut.Length * bands) (bandTop, bandBottom) = (new float[bandCut.Length * bands], new float[bandCut.Length * bands]);
         // What later cameras' opaque pictures cover hides all of this camera's.
-        bool anySolid = coverAbove[cameraIndex] != null && HideCovered;
+        bool anySolid = coverAbove[cameraIndex] != null;
         if (anySolid) Array.Copy(coverAbove[cameraIndex], solidCells, solidCells.Length);
         else Array.Clear(solidCells);
         bool meshesIn = false;
@@ -135,8 +135,8 @@ internal sealed partial class SceneRenderer
     }
 
     private readonly Dictionary<MeshView, CoverEntry> covers = new();
+    /// <summary>The meshes that cover cells this frame, in order; as the last frame's (the first lastCoverCount), its cells stand.</summary>
     private CoverEntry[] coverers = new CoverEntry[64];
-    /// <summary>The meshes that covered cells in the last frame, in order (the cells are theirs while it stays the same).</summary>
     private int lastCoverCount, lastCoverWidth, lastCoverHeight;
 
     /// <summary>
@@ -214,7 +214,7 @@ internal sealed partial class SceneRenderer
     private bool CoveredAbove(float left, float right, float top, float bottom)
     {
         var cover = coverAbove[cameraIndex];
-        if (cover == null || !HideCovered) return false;
+        if (cover == null) return false;
         int c0 = Math.Max(0, (int)(left / HideCell)), c1 = Math.Min(hideColumns - 1, (int)(right / HideCell));
         int r0 = Math.Max(0, (int)(top / HideCell)), r1 = Math.Min(hideRows - 1, (int)(bottom / HideCell));
         for (int r = r0; r <= r1; r++)
@@ -378,37 +378,6 @@ internal sealed partial class SceneRenderer
         return MathF.Max(2, 4 * texelsPerPixel + 1);
     }
 
-    private void DrawText(TextLabel label, in DrawItem item, CameraView cam)
-    {
-        ref readonly var w = ref item.World;
-        float unitsY = new Vector3(w.M21, w.M22, w.M23).Length();
-        float pixelsPerUnit = cam.FocalPixels * unitsY;
-        if (!cam.orthographic)
-        {
-            if (item.Depth <= cam.nearClip) return;
-            pixelsPerUnit /= item.Depth;
-        }
-        text.Draw(label, w, pixelsPerUnit, item.Opacity);
-    }
-
-    private void DrawParticles(ParticleEmitter pe, in DrawItem item)
-    {
-        var tex = pe.image != null ? textures.Get(pe.image) : textures.SoftDot;
-        foreach (ref readonly var p in pe.Alive)
-        {
-            pe.Appearance(p, out float size, out Rgba color);
-            if (size <= 0 || color.a <= 0) continue;
-            float half = size * 0.5f;
-            float rad = p.rotation * Mathf.Deg2Rad;
-            float c = MathF.Cos(rad) * half, s = MathF.Sin(rad) * half;
-            var ax = camRight * c + camUp * s;
-            var ay = camUp * c - camRight * s;
-            var pos = new Vector3(p.position.x, p.position.y, p.position.z);
-            QuadBatch.Quad(tex.Id, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay,
-                0, 0, 1, 1, QuadBatch.Premultiplied(color, item.Opacity));
-        }
-    }
-
     // ---- what later cameras cover ----------------------------------------------------------------
 
     /// <summary>
@@ -436,7 +405,7 @@ internal sealed partial class SceneRenderer
             else Array.Clear(grid);
             var cam = cameras[k];
             if (cam.clear) break;
-            var view = LookThrough(cam, width, height, out _);
+            var view = LookThrough(cam, width, height, out _, out _);
             for (int i = 0; i < drawables.Count; i++)
             {
                 if (drawables[i] is not SpriteView { sprite: not null } sv || !sv.IsLive || !cam.cullingMask.Contains(sv.node.Layer)) continue;
@@ -444,8 +413,7 @@ internal sealed partial class SceneRenderer
                 if (opacity <= 0 || QuadBatch.Premultiplied(sv.color, opacity).A != 255) continue;
                 var world = sv.node.WorldMatrix;
                 if (!SpriteRect(sv, world, out var size, out var rect)) continue;
-                float depth = world.M41 * view.M13 + world.M42 * view.M23 + world.M43 * view.M33 + view.M43;
-                float margin = TrimMargin(sv, world, cam, depth, size);
+                float margin = TrimMargin(sv, world, cam, ViewDepth(world, view), size);
                 if (margin <= 0) continue;
                 textures.Get(sv.sprite, out var shape);
                 any |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX, grid);

@@ -32,7 +32,7 @@ internal sealed partial class SceneRenderer
         for (int ci = cameras.Count - 1; ci >= 0 && veil == null; ci--)
         {
             var cam = cameras[ci];
-            var view = LookThrough(cam, width, height, out _);
+            var view = LookThrough(cam, width, height, out _, out _);
             var best = default(DrawItem);
             for (int i = 0; i < drawables.Count; i++)
             {
@@ -53,7 +53,7 @@ internal sealed partial class SceneRenderer
                 var item = new DrawItem
                 {
                     Drawable = d, World = world, Opacity = opacity, SortingOrder = d.sortingOrder, Sequence = i,
-                    Depth = world.M41 * view.M13 + world.M42 * view.M23 + world.M43 * view.M33 + view.M43,
+                    Depth = ViewDepth(world, view),
                 };
                 if (best.Drawable == null || BackToFrontOrder.Instance.Compare(item, best) > 0) best = item;
             }

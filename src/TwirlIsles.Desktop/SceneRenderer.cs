@@ -170,22 +170,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Sets up the working out of where things fall on screen for one camera: its axes (for pictures facing the
-    /// screen) and its view to clip space for a window of this size. Gives its view matrix and the way back.
+    /// screen) and its view to clip space for a window of this size. Gives its view matrix, the way back and
+    /// its projection.
     /// </summary>
-    private Matrix4x4 LookThrough(CameraView cam, int width, int height, out Matrix4x4 camToWorld)
+    private Matrix4x4 LookThrough(CameraView cam, int width, int height, out Matrix4x4 camToWorld, out Matrix4x4 projection)
     {
         var view = cam.ViewMatrix;
         Matrix4x4.Invert(view, out camToWorld);
         camRight = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
         camUp = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
-        (hideToClip, hideWidth, hideHeight) = (view * FlipZ * Matrix4x4.Transpose(Projection(cam, width / (float)height)), width, height);
+        projection = Projection(cam, width / (float)height);
+        (hideToClip, hideWidth, hideHeight) = (view * FlipZ * Matrix4x4.Transpose(projection), width, height);
         return view;
     }
 
     private void DrawCamera(Scene scene, CameraView cam, int width, int height)
     {
-        var view = LookThrough(cam, width, height, out var camToWorld);
-        var projection = Projection(cam, width / (float)height);
+        var view = LookThrough(cam, width, height, out var camToWorld, out var projection);
         var flippedView = view * FlipZ;
         Collect(scene, cam, view);
         // Span sorts with cached delegates: List.Sort(IComparer) would allocate a delegate per call.
@@ -412,7 +413,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 SortingOrder = d.sortingOrder,
                 Sequence = i,
             };
-            item.Depth = item.World.M41 * view.M13 + item.World.M42 * view.M23 + item.World.M43 * view.M33 + view.M43;
+            item.Depth = ViewDepth(item.World, view);
             if (d is MeshView m)
             {
                 int parts = DrawnSubMeshes(m);
@@ -425,6 +426,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else (d.drawOverWorld ? overWorld : transparent).Add(item);
         }
     }
+
+    /// <summary>How far in front of the eye a node with this world matrix stands (its place along the view).</summary>
+    private static float ViewDepth(in Matrix4x4 world, in Matrix4x4 view) =>
+        world.M41 * view.M13 + world.M42 * view.M23 + world.M43 * view.M33 + view.M43;
 
     /// <summary>How many of a mesh's sub-meshes are drawn: all of them, or as many as it has materials for.</summary>
     private static int DrawnSubMeshes(MeshView m) =>
@@ -589,8 +594,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>A colour's four bytes in one number (compared without boxing).</summary>
     private static uint Packed(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
-
-
     /// <param name="hiddenBelow">The screen row from which nearer opaque pictures hide this one (see <see cref="FindHiddenParts"/>).</param>
     /// <param name="banded">The item's place in the blended list when nearer pictures hide some bands of its columns higher up, else −1.</param>
     private void DrawSprite(SpriteView sv, in DrawItem item, CameraView cam, float hiddenBelow, int banded = -1)
@@ -697,6 +700,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Vector3.Transform(new Vector3(xa, ya, 0), w), Vector3.Transform(new Vector3(xa, yb, 0), w),
                 Vector3.Transform(new Vector3(xb, yb, 0), w), Vector3.Transform(new Vector3(xb, ya, 0), w),
                 ua, va, ub, vb, color);
+        }
+    }
+
+    private void DrawText(TextLabel label, in DrawItem item, CameraView cam)
+    {
+        ref readonly var w = ref item.World;
+        float unitsY = new Vector3(w.M21, w.M22, w.M23).Length();
+        float pixelsPerUnit = cam.FocalPixels * unitsY;
+        if (!cam.orthographic)
+        {
+            if (item.Depth <= cam.nearClip) return;
+            pixelsPerUnit /= item.Depth;
+        }
+        text.Draw(label, w, pixelsPerUnit, item.Opacity);
+    }
+
+    private void DrawParticles(ParticleEmitter pe, in DrawItem item)
+    {
+        var tex = pe.image != null ? textures.Get(pe.image) : textures.SoftDot;
+        foreach (ref readonly var p in pe.Alive)
+        {
+            pe.Appearance(p, out float size, out Rgba color);
+            if (size <= 0 || color.a <= 0) continue;
+            float half = size * 0.5f;
+            float rad = p.rotation * Mathf.Deg2Rad;
+            float c = MathF.Cos(rad) * half, s = MathF.Sin(rad) * half;
+            var ax = camRight * c + camUp * s;
+            var ay = camUp * c - camRight * s;
+            var pos = new Vector3(p.position.x, p.position.y, p.position.z);
+            QuadBatch.Quad(tex.Id, pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay,
+                0, 0, 1, 1, QuadBatch.Premultiplied(color, item.Opacity));
         }
     }
 
