@@ -222,6 +222,96 @@ internal sealed partial class SceneRenderer
         return r1 >= r0 && c1 >= c0;
     }
 
+    /// <summary>Bounds on screen not known (reaching behind the eye, or not a mesh): drawn whole.</summary>
+    private static readonly Vector4 Unknown = new(float.NaN);
+
+    /// <summary>
+    /// Per row of cells, this camera's: the longest run of cells that what later cameras draw fills, from
+    /// <see cref="coverFrom"/> up to before <see cref="coverTo"/> (equal where it fills none).
+    /// </summary>
+    private int[] coverFrom = [], coverTo = [];
+    private bool coverRuns;
+    /// <summary>The scissor rectangles a mesh is drawn in (pixels, y down; see <see cref="UncoveredParts"/>).</summary>
+    private readonly (int x, int y, int w, int h)[] uncovered = new (int, int, int, int)[4];
+
+    private void FindCoverRuns()
+    {
+        var cover = coverAbove[cameraIndex];
+        coverRuns = cover != null;
+        if (!coverRuns) return;
+        if (coverFrom.Length < hideRows) (coverFrom, coverTo) = (new int[hideRows], new int[hideRows]);
+        for (int r = 0; r < hideRows; r++)
+        {
+            int best = 0, bestEnd = 0, run = 0;
+            for (int c = 0; c < hideColumns; c++)
+            {
+                run = cover[r * hideColumns + c] ? run + 1 : 0;
+                if (run > best) (best, bestEnd) = (run, c + 1);
+            }
+            (coverFrom[r], coverTo[r]) = (bestEnd - best, bestEnd);
+        }
+    }
+
+    /// <summary>Cells a mesh must have covered under a card for each further time it is drawn: below this, drawing it again costs more than it saves.</summary>
+    private const int CellsPerPiece = 128;
+
+    /// <summary>
+    /// Where a mesh whose bounds lie at <paramref name="bounds"/> on screen (left, top, right, bottom) shows
+    /// past what later cameras cover (a card over the world): up to four rectangles, together holding every
+    /// cell of its bounds the cover leaves open, each drawn with the scissor test. In the mesh's rows the cover
+    /// reaches into, the longest covered run of each row is left out; the rows where that run is near its
+    /// widest are drawn left and right of it, and the rows above and below them across the whole bounds (a
+    /// card's rounded corners). What the pieces leave out lies under opaque pixels drawn later, so nothing
+    /// shows differently. The rectangles go in <see cref="uncovered"/>. 0: draw it whole (nothing covered, bounds unknown, or too little covered to pay for
+    /// the pieces).
+    /// </summary>
+    private int UncoveredParts(in Vector4 bounds)
+    {
+        if (!coverRuns || float.IsNaN(bounds.X) || !HideCovered) return 0;
+        int c0 = Math.Max(0, (int)(bounds.X / HideCell)), c1 = Math.Min(hideColumns - 1, (int)(bounds.Z / HideCell));
+        int r0 = Math.Max(0, (int)(bounds.Y / HideCell)), r1 = Math.Min(hideRows - 1, (int)(bounds.W / HideCell));
+        if (c1 < c0 || r1 < r0) return 0;
+        // The widest covered run across the bounds, and the rows where it is within a cell of that at each end.
+        int widest = 0;
+        for (int r = r0; r <= r1; r++) widest = Math.Max(widest, Math.Min(coverTo[r], c1 + 1) - Math.Max(coverFrom[r], c0));
+        if (widest <= 0) return 0;
+        int m0 = -1, m1 = -1, left = c0, right = c1 + 1, covered = 0;
+        for (int r = r0; r <= r1; r++)
+        {
+            int from = Math.Max(coverFrom[r], c0), to = Math.Min(coverTo[r], c1 + 1);
+            if (to - from < widest - 2) continue;
+            if (m0 < 0) m0 = r;
+            m1 = r;
+        }
+        for (int r = m0; r <= m1; r++)
+        {
+            int from = Math.Max(coverFrom[r], c0), to = Math.Min(coverTo[r], c1 + 1);
+            if (to <= from) (from, to) = (c1 + 1, c0);
+            (left, right) = (Math.Max(left, from), Math.Min(right, to));
+        }
+        if (right <= left) return 0;
+        covered = (right - left) * (m1 - m0 + 1);
+        int count = 0;
+        if (m0 > r0) Add(c0, r0, c1 + 1, m0);
+        if (left > c0) Add(c0, m0, left, m1 + 1);
+        if (right <= c1) Add(right, m0, c1 + 1, m1 + 1);
+        if (m1 < r1) Add(c0, m1 + 1, c1 + 1, r1 + 1);
+        if (covered < CellsPerPiece * count) return 0;
+        if (count == 0)
+        {
+            // All of it is covered after all (the bounds' cells being a little wider than the bounds).
+            uncovered[0] = (0, 0, 0, 0);
+            return 1;
+        }
+        return count;
+
+        void Add(int ca, int ra, int cb, int rb)
+        {
+            int x = ca * HideCell, y = ra * HideCell;
+            uncovered[count++] = (x, y, Math.Min(hideWidth, cb * HideCell) - x, Math.Min(hideHeight, rb * HideCell) - y);
+        }
+    }
+
     /// <summary>Marks blended items not drawn: out of view, or hidden behind the backdrop.</summary>
     private const float Hidden = float.NegativeInfinity;
     private int backdropIndex = -1;
@@ -295,7 +385,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Rows of cells a run of hidden rows in the middle of a picture must be to leave them out: drawing below it costs a piece more.</summary>
-    private const int TallRun = 16;
+    private const int TallRun = 8;
 
     /// <summary>
     /// The rows within the rectangle whose cells across it (within the columns of cells <paramref name="from"/> to

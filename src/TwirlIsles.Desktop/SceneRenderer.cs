@@ -199,8 +199,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
         opaqueHidden = Fit(opaqueHidden, opaque.Count);
         if (opaqueFar.Length < opaqueHidden.Length) (opaqueNear, opaqueFar) = (new float[opaqueHidden.Length], new float[opaqueHidden.Length]);
-        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden);
-        MarkMeshes(transparent, viewToClip, float.PositiveInfinity, transparentHidden = Fit(transparentHidden, transparent.Count));
+        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden, opaqueOnScreen = FitBounds(opaqueOnScreen, opaque.Count));
+        MarkMeshes(transparent, viewToClip, float.PositiveInfinity, transparentHidden = Fit(transparentHidden, transparent.Count),
+            transparentOnScreen = FitBounds(transparentOnScreen, transparent.Count));
+        FindCoverRuns();
 
         var modelView = Matrix4x4.Transpose(flippedView);
         Rlgl.DrawRenderBatchActive();
@@ -213,8 +215,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         // Two sweeps, each nearest first: meshes drawn without back faces, then the two-sided rest, so
         // back-face culling is switched twice a camera rather than for each mesh.
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Culled, opaqueHidden[i]);
-        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.TwoSided, opaqueHidden[i]);
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.Culled, opaqueOnScreen[i], opaqueHidden[i]);
+        for (int i = 0; i < opaque.Count; i++) DrawMeshPart(opaque[i], MeshHalf.TwoSided, opaqueOnScreen[i], opaqueHidden[i]);
         SetCulling(Culling.None);
 
         Rlgl.DrawRenderBatchActive();
@@ -250,19 +252,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Per opaque item: the nearest and farthest its mesh's bounds reach from the eye (clip w).</summary>
     private float[] opaqueNear = new float[256], opaqueFar = new float[256];
 
+    /// <summary>Per item: where its mesh's bounds lie on screen (see <see cref="MarkMeshes"/>).</summary>
+    private Vector4[] opaqueOnScreen = new Vector4[256], transparentOnScreen = new Vector4[256];
+
     private static bool[] Fit(bool[] flags, int count) => flags.Length >= count ? flags : new bool[Math.Max(count, flags.Length * 2)];
+    private static Vector4[] FitBounds(Vector4[] bounds, int count) => bounds.Length >= count ? bounds : new Vector4[Math.Max(count, bounds.Length * 2)];
 
     /// <summary>
-    /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> (when given) those out of
-    /// the view or lying wholly farther than <paramref name="beyond"/>, and gives the farthest any of the others
-    /// reaches from the eye.
+    /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> those out of the view or
+    /// lying wholly farther than <paramref name="beyond"/>, and in <paramref name="onScreen"/> where the others'
+    /// bounds lie on screen (see <see cref="Unknown"/>), and gives the farthest any of the others reaches from
+    /// the eye.
     /// </summary>
-    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool[] hidden)
+    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool[] hidden, Vector4[] onScreen)
     {
         float farthest = 0;
         for (int i = 0; i < items.Count; i++)
         {
-            if (hidden != null) hidden[i] = false;
+            hidden[i] = false;
+            onScreen[i] = Unknown;
             if (items[i].Drawable is not MeshView mv) continue;
             if (!bounds.TryGetValue(mv.mesh.Id, out var b)) bounds.Add(mv.mesh.Id, b = Bounds(mv.mesh));
             var toClip = items[i].World * viewToClip;
@@ -289,11 +297,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             // Out of view, wholly behind the backdrop that covers the screen, or under what later cameras cover
             // (a card over the world): not drawn at all.
-            if (hidden != null && (outside != 0 || near > beyond || (near > 1e-5f && CoveredAbove(left, right, top, bottom))))
+            if (outside != 0 || near > beyond || (near > 1e-5f && CoveredAbove(left, right, top, bottom)))
             {
                 hidden[i] = true;
                 continue;
             }
+            if (near > 1e-5f) onScreen[i] = new Vector4(left, top, right, bottom);
             farthest = MathF.Max(farthest, far);
             if (hidden == opaqueHidden) (opaqueNear[i], opaqueFar[i]) = (near, far);
         }
@@ -332,7 +341,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (Breakdown) FragmentCounter.Begin();
             switch (item.Drawable)
             {
-                case MeshView: DrawMeshPart(item, MeshHalf.Whole, recordOnly: hiddenBelow == Hidden); break;
+                case MeshView: DrawMeshPart(item, MeshHalf.Whole, blendedMain ? transparentOnScreen[i] : Unknown, recordOnly: hiddenBelow == Hidden); break;
                 case SpriteView sv: DrawSprite(sv, item, cam, hiddenBelow, blendedMain && bandCut[i] ? i : -1); break;
                 case TextLabel tl:
                     QuadBatch.Recording = Record;
@@ -456,8 +465,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Which sweep draws a sub-mesh: opaque ones with back faces culled where they have any hidden, else two-sided; blended ones whole, in their order.</summary>
     private enum MeshHalf { Whole, Culled, TwoSided }
 
+    /// <param name="onScreen">Where the mesh's bounds lie on screen (see <see cref="MarkMeshes"/>).</param>
     /// <param name="recordOnly">Hidden: only written down for the bare loop (see <see cref="Record"/>), not drawn.</param>
-    private void DrawMeshPart(in DrawItem item, MeshHalf half, bool recordOnly = false)
+    private void DrawMeshPart(in DrawItem item, MeshHalf half, in Vector4 onScreen, bool recordOnly = false)
     {
         if (recordOnly && Record == null) return;
         var mv = (MeshView)item.Drawable;
@@ -482,7 +492,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else SetCulling(Culling.None);
         bool bd = Breakdown && half != MeshHalf.Whole;
         if (bd) FragmentCounter.Begin();
-        Raylib.DrawMesh(part, material, transform);
+        // Under a card, only where it leaves the mesh uncovered.
+        int pieces = UncoveredParts(onScreen);
+        if (pieces == 0) Raylib.DrawMesh(part, material, transform);
+        else
+        {
+            Rlgl.EnableScissorTest();
+            for (int k = 0; k < pieces; k++)
+            {
+                var (x, y, w, h) = uncovered[k];
+                // OpenGL counts window rows up from the bottom.
+                Rlgl.Scissor(x, hideHeight - y - h, w, h);
+                Raylib.DrawMesh(part, material, transform);
+            }
+            Rlgl.DisableScissorTest();
+        }
         if (bd) { double f = FragmentCounter.End() / (double)(Raylib.GetScreenWidth() * Raylib.GetScreenHeight()); if (f > 0.01) Console.WriteLine($"    mesh {mv.node.Name}/{mv.mesh.Name} {half} tris={part.TriangleCount} d={item.Depth:0.00}: {f:0.000}"); }
     }
 
