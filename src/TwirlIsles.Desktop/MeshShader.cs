@@ -61,10 +61,12 @@ internal sealed class MeshShader : IDisposable
         void main()
         {
             // A fringe is a pixel wide: its colour is the surface's at its two ends, worked out here whole
-            // (blended, premultiplied), so the rasteriser carries only the colour.
+            // (blended, premultiplied), so the rasteriser carries only the colour. Lit brighter than the screen
+            // shows, it is clipped to what the surface shows there, so it blends into what lies behind.
             vec4 tex = textureLod(texture0, vertexTexCoord + uvOffset, 0.0);
             vec4 tint = colDiffuse * vertexColor;
-            fragColor = vec4(tex.rgb * tint.rgb * lit(vertexNormal) * tint.a, tex.a * tint.a);
+            float a = tex.a * tint.a;
+            fragColor = vec4(min(tex.rgb * tint.rgb * lit(vertexNormal) * tint.a, vec3(a)), a);
             fragEdge = vertexTangent.xyz;
             gl_Position = vec4(vertexPosition, vertexTexCoord2.x);
         }

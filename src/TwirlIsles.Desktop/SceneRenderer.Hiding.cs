@@ -27,9 +27,11 @@ internal sealed partial class SceneRenderer
     private int bands;
     /// <summary>
     /// Per blended item and band: the screen rows from <see cref="bandTop"/> to <see cref="bandBottom"/> that nearer
-    /// opaque pictures hide in it (float.MaxValue in both where none are; see <see cref="HiddenRows"/>).
+    /// opaque pictures hide in it up from its bottom, and from <see cref="midTop"/> to <see cref="midBottom"/> a
+    /// run of them higher up (a card or a hint over the middle of the screen); float.MaxValue in both where there
+    /// is none (see <see cref="HiddenRows"/>).
     /// </summary>
-    private float[] bandTop = [], bandBottom = [];
+    private float[] bandTop = [], bandBottom = [], midTop = [], midBottom = [];
     /// <summary>Per blended item: whether any of its bands has rows hidden that the whole picture does not.</summary>
     private bool[] bandCut = new bool[256];
 
@@ -50,7 +52,8 @@ internal sealed partial class SceneRenderer
         if (visibleBottom.Length < items.Count) visibleBottom = new float[Math.Max(items.Count, visibleBottom.Length * 2)];
         if (bandCut.Length < items.Count) bandCut = new bool[visibleBottom.Length];
         bands = Math.Max(1, (hideWidth + BandPixels - 1) / BandPixels);
-        if (bandBottom.Length < bandCut.Length * bands) (bandTop, bandBottom) = (new float[bandCut.Length * bands], new float[bandCut.Length * bands]);
+        if (bandBottom.Length < bandCut.Length * bands)
+            (bandTop, bandBottom, midTop, midBottom) = (new float[bandCut.Length * bands], new float[bandCut.Length * bands], new float[bandCut.Length * bands], new float[bandCut.Length * bands]);
         // What later cameras' opaque pictures cover hides all of this camera's.
         bool anySolid = coverAbove[cameraIndex] != null;
         if (anySolid) Array.Copy(coverAbove[cameraIndex], solidCells, solidCells.Length);
@@ -79,13 +82,16 @@ internal sealed partial class SceneRenderer
                 float whole = float.MinValue;
                 for (int b = 0; b < bands; b++)
                 {
-                    (bandTop[i * bands + b], bandBottom[i * bands + b]) = (float.MaxValue, float.MaxValue);
-                    if (!HiddenRows(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1, out float below, out float from, out float to)) continue;
+                    int at = i * bands + b;
+                    (bandTop[at], bandBottom[at], midTop[at], midBottom[at]) = (float.MaxValue, float.MaxValue, float.MaxValue, float.MaxValue);
+                    if (!HiddenRows(rect, b * (BandPixels / HideCell), (b + 1) * (BandPixels / HideCell) - 1, out float below,
+                        out float from, out float to, out float midFrom, out float midTo)) continue;
                     whole = MathF.Max(whole, below);
-                    if (bands > 1) (bandTop[i * bands + b], bandBottom[i * bands + b]) = (from, to);
+                    if (bands > 1) (bandTop[at], bandBottom[at], midTop[at], midBottom[at]) = (from, to, midFrom, midTo);
                 }
                 visibleBottom[i] = whole == float.MinValue ? float.MaxValue : whole;
-                for (int b = 0; b < bands; b++) bandCut[i] |= bandTop[i * bands + b] < MathF.Min(visibleBottom[i], rect.Y + rect.W);
+                for (int b = 0; b < bands; b++)
+                    bandCut[i] |= MathF.Min(bandTop[i * bands + b], midTop[i * bands + b]) < MathF.Min(visibleBottom[i], rect.Y + rect.W);
             }
             float margin = TrimMargin(sv, item.World, cam, item.Depth, size);
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
@@ -385,32 +391,37 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Rows of cells a run of hidden rows in the middle of a picture must be to leave them out: drawing below it costs a piece more.</summary>
-    private const int TallRun = 8;
+    private const int TallRun = 3;
 
     /// <summary>
     /// The rows within the rectangle whose cells across it (within the columns of cells <paramref name="from"/> to
     /// <paramref name="to"/>) are all filled. <paramref name="below"/>: the top of the run up from the rectangle's
     /// bottom (or the screen's), float.MaxValue where there is none. <paramref name="runFrom"/> to
-    /// <paramref name="runTo"/>: the rows to leave out, from the first to past the last (float.MaxValue past the
-    /// screen's bottom), the run up from the bottom or a longer one higher up that is at least <see cref="TallRun"/>
-    /// cells tall (a card over the middle of the screen); float.MaxValue in both where there is none. False where the
-    /// columns hold none of the rectangle's.
+    /// <paramref name="runTo"/>: that run's rows, from the first to past the last (float.MaxValue past the screen's
+    /// bottom); <paramref name="midFrom"/> to <paramref name="midTo"/>: the longest run higher up, where it is at
+    /// least <see cref="TallRun"/> cells tall (a card over the middle of the screen); float.MaxValue in both where
+    /// there is none. False where the columns hold none of the rectangle's.
     /// </summary>
-    private bool HiddenRows(Vector4 rect, int from, int to, out float below, out float runFrom, out float runTo)
+    private bool HiddenRows(Vector4 rect, int from, int to, out float below, out float runFrom, out float runTo, out float midFrom, out float midTo)
     {
-        (below, runFrom, runTo) = (float.MaxValue, float.MaxValue, float.MaxValue);
+        (below, runFrom, runTo, midFrom, midTo) = (float.MaxValue, float.MaxValue, float.MaxValue, float.MaxValue, float.MaxValue);
         int c0 = Math.Max(from, (int)(rect.X / HideCell)), c1 = Math.Min(Math.Min(to, hideColumns - 1), (int)((rect.X + rect.Z) / HideCell));
         int rTop = Math.Max(0, (int)(rect.Y / HideCell)), rBottom = Math.Min(hideRows - 1, (int)((rect.Y + rect.W) / HideCell));
         if (c1 < c0 || rBottom < rTop) return false;
         int best = 0, bestEnd = -1, run = 0;
         for (int r = rTop; r <= rBottom; r++)
         {
-            run = solidCells.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) < 0 ? run + 1 : 0;
-            if (run > best) (best, bestEnd) = (run, r);
+            bool filled = solidCells.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) < 0;
+            // A run that ends above the bottom is a candidate for the one higher up.
+            if (!filled && run > best) (best, bestEnd) = (run, r - 1);
+            run = filled ? run + 1 : 0;
         }
-        if (run > 0) below = (rBottom - run + 1) * HideCell;
-        if (bestEnd != rBottom && (best < TallRun || best < 2 * run)) (best, bestEnd) = (run, rBottom);
-        if (best > 0) (runFrom, runTo) = ((bestEnd - best + 1) * HideCell, bestEnd == hideRows - 1 ? float.MaxValue : (bestEnd + 1) * HideCell);
+        if (run > 0)
+        {
+            below = (rBottom - run + 1) * HideCell;
+            (runFrom, runTo) = (below, rBottom == hideRows - 1 ? float.MaxValue : (rBottom + 1) * HideCell);
+        }
+        if (best >= TallRun) (midFrom, midTo) = ((bestEnd - best + 1) * HideCell, (bestEnd + 1) * HideCell);
         return true;
     }
 

@@ -674,47 +674,75 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             float from = uLeft;
             for (int b = b0; b <= b1;)
             {
-                var (hideFrom, hideTo) = BandHidden(b, top, bottom);
+                var hide = BandHidden(b, top, bottom);
                 int end = b;
                 for (; end < b1; end++)
                 {
-                    var (nextFrom, nextTo) = BandHidden(end + 1, top, bottom);
-                    float bothFrom = MathF.Max(hideFrom, nextFrom), bothTo = MathF.Max(bothFrom, MathF.Min(hideTo, nextTo));
-                    float lost = (hideTo - hideFrom) + (nextTo - nextFrom) - 2 * (bothTo - bothFrom);
-                    if (lost * BandPixels > SplitCost(bottom - top, bothTo - bothFrom, bothTo < bottom)) break;
-                    (hideFrom, hideTo) = (bothFrom, bothTo);
+                    // Both bands' runs up from the bottom, and both runs higher up, each as much as both hide.
+                    var next = BandHidden(end + 1, top, bottom);
+                    var both = new Vector4(
+                        MathF.Max(hide.X, next.X), 0, MathF.Max(hide.Z, next.Z), 0);
+                    both.Y = MathF.Max(both.X, MathF.Min(hide.Y, next.Y));
+                    both.W = MathF.Max(both.Z, MathF.Min(hide.W, next.W));
+                    float lost = Span(hide.X, hide.Y) + Span(next.X, next.Y) - 2 * Span(both.X, both.Y)
+                        + Span(hide.Z, hide.W) + Span(next.Z, next.W) - 2 * Span(both.Z, both.W);
+                    if (lost * BandPixels > SplitCost(bottom - top, Span(both.X, both.Y) + Span(both.Z, both.W), both.Y < bottom, both.W > both.Z)) break;
+                    hide = both;
                 }
                 float to = end < b1 ? Math.Clamp(ImageU((end + 1) * BandPixels), ua, ub) : uRight;
                 float u0 = MathF.Min(from, to), u1 = MathF.Max(from, to);
                 // Where the hidden rows start and end in the image (v, 0 to 1): exactly at those screen rows, which
-                // may fall inside one of its pixels (a small image stretched over the screen).
+                // may fall inside one of its pixels (a small image stretched over the screen). Drawn: above the run
+                // higher up, between the two runs, and below the run up from the bottom where it ends higher.
                 float first = strip.Top * ih, last = Math.Min(strip.Bottom, lastRow) * ih;
-                float stop = Math.Clamp((hideFrom - rect.Y) / rect.W, 0, 1), resume = Math.Clamp((hideTo - rect.Y) / rect.W, 0, 1);
+                float midStop = V(hide.Z), midResume = V(hide.W), stop = V(hide.X), resume = V(hide.Y);
+                if (midResume <= midStop) midStop = midResume = stop;
                 if (resume <= stop) stop = resume = last;
-                if (MathF.Min(stop, last) > first) StripPiece(u0, u1, first, MathF.Min(stop, last));
-                if (MathF.Max(resume, first) < last) StripPiece(u0, u1, MathF.Max(resume, first), last);
+                Piece(first, midStop);
+                Piece(midResume, stop);
+                Piece(resume, last);
                 from = to;
                 b = end + 1;
+
+                void Piece(float va, float vb)
+                {
+                    va = MathF.Max(va, first);
+                    vb = MathF.Min(vb, last);
+                    if (vb > va) StripPiece(u0, u1, va, vb);
+                }
             }
         }
 
         // Screen x of image column u and back: a flipped image's left edge lies at x1.
         float ScreenX(float u) => rect.X + rect.Z * (sv.flipX ? 1 - u : u);
         float ImageU(float x) => sv.flipX ? 1 - (x - rect.X) / rect.Z : (x - rect.X) / rect.Z;
-        // The screen rows a band has hidden, within the picture (none: an empty run at its bottom).
-        // A run that would save less than the pieces it adds cost counts as none.
-        (float, float) BandHidden(int b, float top, float bottom)
+        // Where a screen row falls in the image (v, 0 to 1).
+        float V(float y) => Math.Clamp((y - rect.Y) / rect.W, 0, 1);
+        static float Span(float from, float to) => MathF.Max(0, to - from);
+        // The screen rows a band has hidden, within the picture: up from the bottom (x to y) and higher up (z to
+        // w); none: an empty run at its bottom. A run that would save less than the pieces it adds cost counts as none.
+        Vector4 BandHidden(int b, float top, float bottom)
         {
-            float end = rect.Y + rect.W, from = bandTop[banded * bands + b];
-            if (from >= end) return (end, end);
-            float to = MathF.Min(bandBottom[banded * bands + b], end);
-            float onScreen = MathF.Min(to, bottom) - MathF.Max(from, top);
-            return onScreen * BandPixels > SplitCost(bottom - top, onScreen, to < bottom) ? (from, to) : (end, end);
+            float end = rect.Y + rect.W;
+            var (from, to) = Run(bandTop[banded * bands + b], bandBottom[banded * bands + b], false);
+            var (midFrom, midTo) = Run(midTop[banded * bands + b], midBottom[banded * bands + b], true);
+            return new Vector4(from, to, midFrom, midTo);
+
+            (float, float) Run(float from, float to, bool higher)
+            {
+                if (from >= end) return (end, end);
+                to = MathF.Min(to, end);
+                float onScreen = MathF.Min(to, bottom) - MathF.Max(from, top);
+                // Rows left out higher up split the band's piece in two across, which adds no diagonal: only the piece.
+                float cost = higher ? 512 : SplitCost(bottom - top, onScreen, to < bottom, false);
+                return onScreen * BandPixels > cost ? (from, to) : (end, end);
+            }
         }
         // What a band's pieces cost beyond the pixels they cover: a diagonal of blocks shaded twice and a column
         // where it meets its neighbour off the block grid (about 8 a pixel of the height drawn), plus a piece
-        // below the hidden rows where some show there.
-        static float SplitCost(float height, float hidden, bool pieceBelow) => 8 * MathF.Max(0, height - hidden) + (pieceBelow ? 512 : 256);
+        // below each run of hidden rows where some show there.
+        static float SplitCost(float height, float hidden, bool pieceBelow, bool twoRuns) =>
+            8 * MathF.Max(0, height - hidden) + (pieceBelow ? 512 : 256) + (twoRuns ? 256 : 0);
         void StripPiece(float ua, float ub, float va, float vb)
         {
             // Flipped, the image's left edge lies at x1 (see the corners above).
