@@ -134,9 +134,9 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
 
     /// <summary>
     /// The sky and the hills are not drawn where nearer opaque hills or the still islands in front of them cover
-    /// them, nor the dimmed screen under an opaque card (the rows they hide in each band of screen columns are
-    /// left out): compared with the same screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than
-    /// rounding.
+    /// them, nor under an opaque card or the first run's hint (the rows they hide in each band of screen columns
+    /// are left out), nor the islands under a card (drawn only round it): compared with the same screens drawn
+    /// whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than rounding.
     /// </summary>
     [SkippableTheory]
     [InlineData(540, 960, "1,5")]
@@ -144,7 +144,7 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     public void Leaving_out_what_nearer_pictures_cover_changes_no_pixel(int width, int height, string themes)
     {
         Skip.If(app.SkipReason != null, app.SkipReason);
-        const string shots = "menu,play,gameover,credits,leaderboard,achievements";
+        const string shots = "menu,hint3,play,gameover,credits,leaderboard,achievements";
         foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0", shots), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1", shots)))
             Assert.True(whole.DifferingShare(trimmed, 2) == 0, $"{name}: {whole.DifferingShare(trimmed, 2):P3} of pixels changed");
     }
