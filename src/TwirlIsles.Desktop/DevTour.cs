@@ -122,6 +122,8 @@ internal static class DevTour
         // 2: the fragments of each draw instead.
         string counting = System.Environment.GetEnvironmentVariable("TWIRL_DEV_COUNT");
         bool count = counting == "1", breakdown = counting == "2";
+        // TWIRL_DEV_STEP=1: the game steps a frame between the frames drawn of each screen, as it does in play.
+        bool step = System.Environment.GetEnvironmentVariable("TWIRL_DEV_STEP") == "1";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, DesktopApp.Title + " tour");
         Raylib.SetTargetFPS(0);
@@ -139,6 +141,7 @@ internal static class DevTour
                 string file = Path.Combine(folder, $"t{theme}-{shot.name}-{options.Width}x{options.Height}.png");
                 for (int f = 0; f < 3; f++)
                 {
+                    if (step && f > 0) game.Step(1);
                     Raylib.BeginDrawing();
                     SceneRenderer.Breakdown = f == 2 && breakdown;
                     if (f == 2 && count) FragmentCounter.Begin();

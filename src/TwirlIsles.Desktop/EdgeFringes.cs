@@ -134,13 +134,42 @@ internal sealed unsafe class EdgeFringes : IDisposable
     }
 
     /// <summary>
+    /// One mesh's fringes as they were found, kept so that they can be drawn again while the mesh stays where it
+    /// is on screen (see <see cref="AddAgain"/>): per fringe its group, and its two ends as the groups hold them.
+    /// </summary>
+    public sealed class Found
+    {
+        public int Count;
+        public int[] Groups = [];
+        public Vector3[] Positions = [], Normals = [];
+        public Vector2[] Uvs = [], Ws = [];
+        public Color[] Colors = [];
+        public Vector4[] Edges = [];
+
+        public void Fit(int lines)
+        {
+            if (Groups.Length >= lines) return;
+            int n = Math.Max(lines, Groups.Length * 2);
+            Array.Resize(ref Groups, n);
+            Array.Resize(ref Positions, n * 2);
+            Array.Resize(ref Normals, n * 2);
+            Array.Resize(ref Uvs, n * 2);
+            Array.Resize(ref Ws, n * 2);
+            Array.Resize(ref Colors, n * 2);
+            Array.Resize(ref Edges, n * 2);
+        }
+    }
+
+    /// <summary>
     /// Adds the fringes of one mesh drawn with <paramref name="world"/> (row vectors) through
     /// <paramref name="worldToClip"/>, seen from <paramref name="eye"/> (world space; w 0 for a direction towards
     /// the eye under a parallel projection). <paramref name="groupOf"/> gives each sub-mesh's group from
-    /// <see cref="GroupFor"/>, or −1 for a sub-mesh without fringes.
+    /// <see cref="GroupFor"/>, or −1 for a sub-mesh without fringes. They are kept in <paramref name="keep"/> too.
     /// </summary>
-    public void Add(Engine.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldToClip, Vector4 eye, int width, int height, ReadOnlySpan<int> groupOf)
+    public void Add(Engine.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldToClip, Vector4 eye, int width, int height, ReadOnlySpan<int> groupOf,
+        Found keep)
     {
+        keep.Count = 0;
         if (!Matrix4x4.Invert(world, out var toLocal)) return;
         var localEye = eye.W == 0
             ? new Vector4(Vector3.Normalize(Vector3.TransformNormal(new Vector3(eye.X, eye.Y, eye.Z), toLocal)), 0)
@@ -148,6 +177,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
         var toClip = world * worldToClip;
         var outline = MeshOutline.For(mesh);
         int count = outline.Find(toClip, localEye, width, height, Width, ref found, 0);
+        keep.Fit(count);
         // Normals go to world space through the inverse transpose (row vectors: n · (W⁻¹)ᵀ).
         var normalMatrix = Matrix4x4.Transpose(toLocal);
         var vertexNormals = mesh.Normals;
@@ -160,30 +190,53 @@ internal sealed unsafe class EdgeFringes : IDisposable
             ref readonly var f = ref found[i];
             int g = f.SubMesh < groupOf.Length ? groupOf[f.SubMesh] : -1;
             if (g < 0) continue;
-            var group = groups[g];
-            if (group.Lines == group.Capacity && !Grow(group)) continue;
-            int v = group.Lines++ * 2;
+            keep.Groups[keep.Count] = g;
+            int v = keep.Count++ * 2;
             // The edge in window pixels: its first end, and the way out from it.
             var on = Window(f.InnerA);
             var outwards = Vector2.Normalize(Window(f.OuterA) - on);
             var edge = new Vector4(outwards, -Vector2.Dot(outwards, on), 0);
             float bias = f.OverMesh ? OverMeshBias : 0;
-            End(group, v, f.InnerA, f.OuterA, bias, f.VertexA, edge);
-            End(group, v + 1, f.InnerB, f.OuterB, bias, f.VertexB, edge);
+            End(v, f.InnerA, f.OuterA, bias, f.VertexA, edge);
+            End(v + 1, f.InnerB, f.OuterB, bias, f.VertexB, edge);
         }
+        AddAgain(keep);
 
-        void End(Group group, int at, Vector4 on, Vector4 off, float bias, int vertex, Vector4 edge)
+        void End(int at, Vector4 on, Vector4 off, float bias, int vertex, Vector4 edge)
         {
             // Half way out: the line's middle.
             var mid = (on + off) * 0.5f;
-            group.Positions[at] = new Vector3(mid.X, mid.Y, mid.Z - bias * mid.W);
-            group.Ws[at] = new Vector2(mid.W, 0);
-            group.Uvs[at] = new Vector2(uvs[vertex].x, uvs[vertex].y);
+            keep.Positions[at] = new Vector3(mid.X, mid.Y, mid.Z - bias * mid.W);
+            keep.Ws[at] = new Vector2(mid.W, 0);
+            keep.Uvs[at] = new Vector2(uvs[vertex].x, uvs[vertex].y);
             var n = vertexNormals[vertex];
-            group.Normals[at] = Vector3.TransformNormal(new Vector3(n.x, n.y, n.z), normalMatrix);
+            keep.Normals[at] = Vector3.TransformNormal(new Vector3(n.x, n.y, n.z), normalMatrix);
             var c = colours != null ? colours[vertex] : Rgba.white;
-            group.Colors[at] = MeshCache.ToColor(c);
-            group.Edges[at] = edge;
+            keep.Colors[at] = MeshCache.ToColor(c);
+            keep.Edges[at] = edge;
+        }
+    }
+
+    /// <summary>
+    /// Adds a mesh's fringes as they were found before (see <see cref="Found"/>): right where the mesh lies on
+    /// screen as it did then, seen the same way, with its sub-meshes in the same groups.
+    /// </summary>
+    public void AddAgain(Found lines)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var group = groups[lines.Groups[i]];
+            if (group.Lines == group.Capacity && !Grow(group)) continue;
+            int to = group.Lines++ * 2, from = i * 2;
+            for (int k = 0; k < 2; k++)
+            {
+                group.Positions[to + k] = lines.Positions[from + k];
+                group.Ws[to + k] = lines.Ws[from + k];
+                group.Uvs[to + k] = lines.Uvs[from + k];
+                group.Normals[to + k] = lines.Normals[from + k];
+                group.Colors[to + k] = lines.Colors[from + k];
+                group.Edges[to + k] = lines.Edges[from + k];
+            }
         }
     }
 

@@ -526,6 +526,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Tuning aid: draw every frame as if everything on screen had moved since the last (no work kept from it).</summary>
     internal static bool InMotion;
 
+    /// <summary>TWIRL_KEEP_FRINGES=0 finds every mesh's fringes anew whenever any mesh moved (for comparisons).</summary>
+    private static readonly bool KeepFringes = Environment.GetEnvironmentVariable("TWIRL_KEEP_FRINGES") != "0";
+
     /// <summary>Tuning aid: draw without edge smoothing even where it is set up.</summary>
     internal static bool SmoothingOff;
 
@@ -536,8 +539,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private MeshView[] fringeMeshes = new MeshView[64];
     private Matrix4x4[] fringeMatrices = new Matrix4x4[64];
     private FringePart[] fringeParts = new FringePart[64 * PartsPerKey];
-    // This frame's meshes with fringes: their places in the opaque list.
+    // This frame's meshes with fringes: their places in the opaque list, and whether each lies where it did.
     private int[] fringeItems = new int[64];
+    private bool[] fringeStill = new bool[64];
+    // Each mesh's fringes as last found (see EdgeFringes.Found), by its place among them.
+    private EdgeFringes.Found[] fringeFound = new EdgeFringes.Found[64];
     private int fringeKeyCount, fringeCamera = -1, fringeWidth, fringeHeight;
 
     /// <summary>
@@ -552,8 +558,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             : new Vector4(camToWorld.M41, camToWorld.M42, camToWorld.M43, 1);
         // What the fringes are found from: each mesh where it lies on screen, and its materials. Where all of it
         // is as in the last frame (nothing on screen moved), so are the fringes, and the last ones are drawn again.
+        // Where only some meshes moved (the tree swaying over a still menu), the others' are taken as found.
         int keys = 0;
-        bool same = fringeCamera == cameraIndex && (fringeWidth, fringeHeight) == (width, height);
+        bool sameParts = fringeCamera == cameraIndex && (fringeWidth, fringeHeight) == (width, height), same = true;
         for (int i = 0; i < opaque.Count; i++)
         {
             if (opaqueHidden[i]) continue;
@@ -567,10 +574,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Array.Resize(ref fringeMatrices, keys * 2);
                 Array.Resize(ref fringeParts, keys * 2 * PartsPerKey);
                 Array.Resize(ref fringeItems, keys * 2);
+                Array.Resize(ref fringeStill, keys * 2);
+                Array.Resize(ref fringeFound, keys * 2);
             }
             fringeItems[keys] = i;
             var toClip = item.World * viewToClip;
-            same &= keys < fringeKeyCount && ReferenceEquals(fringeMeshes[keys], mv) && fringeMatrices[keys] == toClip;
+            fringeStill[keys] = keys < fringeKeyCount && ReferenceEquals(fringeMeshes[keys], mv) && fringeMatrices[keys] == toClip;
+            same &= fringeStill[keys];
             (fringeMeshes[keys], fringeMatrices[keys]) = (mv, toClip);
             for (int s = 0; s < PartsPerKey; s++)
             {
@@ -578,14 +588,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var part = s >= parts || Blended(mv, s, item.Opacity) ? default
                     : new FringePart(SurfaceTexture(mat).Id, Packed(Tint(mat, 1f)), mat?.unlit ?? false, TextureOffset(mat), true);
                 ref var was = ref fringeParts[keys * PartsPerKey + s];
-                same &= was == part;
+                sameParts &= was == part;
                 was = part;
             }
             keys++;
         }
         // A camera without any (the interface over the world) leaves the last ones as they are.
         if (keys == 0) return;
-        same &= keys == fringeKeyCount && !Breakdown && !InMotion;
+        sameParts &= keys == fringeKeyCount && !Breakdown && !InMotion;
+        same &= sameParts;
         (fringeKeyCount, fringeCamera, fringeWidth, fringeHeight) = (keys, cameraIndex, width, height);
         if (same)
         {
@@ -605,7 +616,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     : fringes.GroupFor(SurfaceTexture(mat), Tint(mat, 1f), mat?.unlit ?? false, TextureOffset(mat));
             }
             int before = Breakdown ? fringes.Count : 0;
-            fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts));
+            // With every mesh's materials as before, each still mesh's sub-meshes fall in the same groups.
+            if (sameParts && fringeStill[k] && KeepFringes) fringes.AddAgain(fringeFound[k]);
+            else fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts), fringeFound[k] ??= new EdgeFringes.Found());
             if (Breakdown) Console.WriteLine($"    fringes {mv.mesh.Name}: {fringes.Count - before}");
         }
         if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");

@@ -69,11 +69,12 @@ void Bench(string name)
     renderer.Draw(game.Scene);
     Raylib.EndDrawing();
     renderer.Record = null;
-    double Time(Action draw)
+    double Time(Action draw, Action before = null)
     {
         var times = new double[30];
         for (int i = 0; i < times.Length; i++)
         {
+            before?.Invoke();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             draw();
@@ -134,18 +135,27 @@ void Bench(string name)
         };
         var ms = new double[variants.Length + 1][];
         var empty = new double[rounds];
+        // On the main menu, also the frame as a player meets it: the game steps between frames (the water flows,
+        // the tree sways, the character breathes), so what the renderer keeps from the last frame is what really
+        // stays still. Stepping is not timed.
+        bool live = name == "menu";
+        var livems = new double[rounds];
         for (int v = 0; v <= variants.Length; v++) ms[v] = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
             for (int v = 0; v < variants.Length; v++) { variants[v].setup(); ms[v][r] = Time(() => renderer.Draw(game.Scene)); }
+            variants[0].setup();
+            if (live) livems[r] = Time(() => renderer.Draw(game.Scene), () => game.Step(1));
             ms[^1][r] = Time(bare.Replay);
             empty[r] = Time(() => Raylib.ClearBackground(Color.Black));
         }
         Array.Sort(empty);
+        Array.Sort(livems);
         variants[0].setup();
         for (int v = 0; v <= variants.Length; v++) Array.Sort(ms[v]);
         Console.WriteLine($"{width}x{height} {name}: " + string.Join(", ", Enumerable.Range(0, variants.Length + 1).Select(v =>
-            $"{(v < variants.Length ? variants[v].name : "bare")} {ms[v][rounds / 2]:0.00} ms")) + $", an empty frame {empty[rounds / 2]:0.00} ms");
+            $"{(v < variants.Length ? variants[v].name : "bare")} {ms[v][rounds / 2]:0.00} ms")) + (live ? $", live {livems[rounds / 2]:0.00} ms" : "")
+            + $", an empty frame {empty[rounds / 2]:0.00} ms");
     }
     Console.WriteLine($"{width}x{height} {name}: time to hand the frame to the driver: game {Cpu(() => renderer.Draw(game.Scene)):0.00} ms, bare loop {Cpu(bare.Replay):0.00} ms");
     Console.WriteLine($"{width}x{height} {name}: the renderer allocates {allocated} bytes a frame");

@@ -90,13 +90,16 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     /// The developer tour's screens (a fixed script, so the same pixels every run) with these settings: the
     /// folder they are in.
     /// </summary>
-    private string Tour(int width, int height, string themes, string switchName, string value, string shots = "menu,play,gameover")
+    /// <param name="stepping">The game steps a frame between the frames drawn of each screen, as in play.</param>
+    private string Tour(int width, int height, string themes, string switchName, string value, string shots = "menu,play,gameover",
+        bool stepping = false)
     {
         string dir = app.NewFolder("tour");
         var env = new Dictionary<string, string>
         {
             ["PATH"] = Environment.GetEnvironmentVariable("PATH"), ["HOME"] = app.NewFolder("home"),
             ["TWIRL_DEV_TOUR"] = dir, ["TWIRL_DEV_THEMES"] = themes, ["TWIRL_DEV_SHOTS"] = shots,
+            ["TWIRL_DEV_STEP"] = stepping ? "1" : "0",
             [switchName] = value,
         };
         app.Run(env, "--width", width.ToString(), "--height", height.ToString());
@@ -147,6 +150,21 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
         const string shots = "menu,hint3,play,gameover,credits,leaderboard,achievements";
         foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0", shots), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1", shots)))
             Assert.True(whole.DifferingShare(trimmed, 2) == 0, $"{name}: {whole.DifferingShare(trimmed, 2):P3} of pixels changed");
+    }
+
+    /// <summary>
+    /// While the game runs on the main menu and the character menu, the tree sways and the rest of the islands
+    /// stand still: the still ones' edge fringes are taken as they were found, the moving ones' found anew.
+    /// Compared with every mesh's found anew each frame (TWIRL_KEEP_FRINGES=0), no pixel changes.
+    /// </summary>
+    [SkippableFact]
+    public void Fringes_kept_for_still_meshes_while_others_move_match_fringes_found_anew()
+    {
+        Skip.If(app.SkipReason != null, app.SkipReason);
+        const string shots = "menu,characters";
+        foreach (var (name, fresh, kept) in Pairs(Tour(540, 960, "0,3", "TWIRL_KEEP_FRINGES", "0", shots, stepping: true),
+            Tour(540, 960, "0,3", "TWIRL_KEEP_FRINGES", "1", shots, stepping: true)))
+            Assert.True(fresh.DifferingShare(kept, 2) == 0, $"{name}: {fresh.DifferingShare(kept, 2):P4} of pixels changed");
     }
 
     /// <summary>
