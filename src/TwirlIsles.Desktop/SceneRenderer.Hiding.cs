@@ -268,8 +268,8 @@ internal sealed partial class SceneRenderer
     /// reaches into, the longest covered run of each row is left out; the rows where that run is near its
     /// widest are drawn left and right of it, and the rows above and below them across the whole bounds (a
     /// card's rounded corners). What the pieces leave out lies under opaque pixels drawn later, so nothing
-    /// shows differently. The rectangles go in <see cref="uncovered"/>. 0: draw it whole (nothing covered, bounds unknown, or too little covered to pay for
-    /// the pieces).
+    /// shows differently. The rectangles go in <see cref="uncovered"/>. 0: draw it whole (nothing covered, bounds
+    /// unknown, or too little covered to pay for the pieces).
     /// </summary>
     private int UncoveredParts(in Vector4 bounds)
     {
@@ -277,11 +277,12 @@ internal sealed partial class SceneRenderer
         int c0 = Math.Max(0, (int)(bounds.X / HideCell)), c1 = Math.Min(hideColumns - 1, (int)(bounds.Z / HideCell));
         int r0 = Math.Max(0, (int)(bounds.Y / HideCell)), r1 = Math.Min(hideRows - 1, (int)(bounds.W / HideCell));
         if (c1 < c0 || r1 < r0) return 0;
-        // The widest covered run across the bounds, and the rows where it is within a cell of that at each end.
+        // The widest covered run across the bounds, and the rows from the first to the last where the run is
+        // within two cells of that.
         int widest = 0;
         for (int r = r0; r <= r1; r++) widest = Math.Max(widest, Math.Min(coverTo[r], c1 + 1) - Math.Max(coverFrom[r], c0));
         if (widest <= 0) return 0;
-        int m0 = -1, m1 = -1, left = c0, right = c1 + 1, covered = 0;
+        int m0 = -1, m1 = -1, left = c0, right = c1 + 1;
         for (int r = r0; r <= r1; r++)
         {
             int from = Math.Max(coverFrom[r], c0), to = Math.Min(coverTo[r], c1 + 1);
@@ -296,20 +297,13 @@ internal sealed partial class SceneRenderer
             (left, right) = (Math.Max(left, from), Math.Min(right, to));
         }
         if (right <= left) return 0;
-        covered = (right - left) * (m1 - m0 + 1);
-        int count = 0;
+        int covered = (right - left) * (m1 - m0 + 1), count = 0;
         if (m0 > r0) Add(c0, r0, c1 + 1, m0);
         if (left > c0) Add(c0, m0, left, m1 + 1);
         if (right <= c1) Add(right, m0, c1 + 1, m1 + 1);
         if (m1 < r1) Add(c0, m1 + 1, c1 + 1, r1 + 1);
-        if (covered < CellsPerPiece * count) return 0;
-        if (count == 0)
-        {
-            // All of it is covered after all (the bounds' cells being a little wider than the bounds).
-            uncovered[0] = (0, 0, 0, 0);
-            return 1;
-        }
-        return count;
+        // None at all: every cell covered, which the bounds' test has left out already (see CoveredAbove).
+        return covered < CellsPerPiece * count ? 0 : count;
 
         void Add(int ca, int ra, int cb, int rb)
         {
