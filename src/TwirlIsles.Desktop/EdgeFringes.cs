@@ -165,9 +165,11 @@ internal sealed unsafe class EdgeFringes : IDisposable
     /// <paramref name="worldToClip"/>, seen from <paramref name="eye"/> (world space; w 0 for a direction towards
     /// the eye under a parallel projection). <paramref name="groupOf"/> gives each sub-mesh's group from
     /// <see cref="GroupFor"/>, or −1 for a sub-mesh without fringes. They are kept in <paramref name="keep"/> too.
+    /// Fringes lying wholly in cells of <paramref name="coveredAbove"/> (under what is drawn opaque over the world
+    /// later) are left out.
     /// </summary>
     public void Add(Engine.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldToClip, Vector4 eye, int width, int height, ReadOnlySpan<int> groupOf,
-        Found keep)
+        Found keep, in CoveredCells coveredAbove = default)
     {
         keep.Count = 0;
         if (!Matrix4x4.Invert(world, out var toLocal)) return;
@@ -189,7 +191,7 @@ internal sealed unsafe class EdgeFringes : IDisposable
         {
             ref readonly var f = ref found[i];
             int g = f.SubMesh < groupOf.Length ? groupOf[f.SubMesh] : -1;
-            if (g < 0) continue;
+            if (g < 0 || coveredAbove.Hold(f.InnerA, f.InnerB, f.OuterA, f.OuterB, LineWidth)) continue;
             keep.Groups[keep.Count] = g;
             int v = keep.Count++ * 2;
             // The edge in window pixels: its first end, and the way out from it.

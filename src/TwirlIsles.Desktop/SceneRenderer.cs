@@ -545,6 +545,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Each mesh's fringes as last found (see EdgeFringes.Found), by its place among them.
     private EdgeFringes.Found[] fringeFound = new EdgeFringes.Found[64];
     private int fringeKeyCount, fringeCamera = -1, fringeWidth, fringeHeight;
+    // What later cameras covered when the fringes were last found (see FindCoverAbove).
+    private bool[] fringeAbove = [];
+    private bool fringeAboveKnown;
 
     /// <summary>
     /// Lays the edge fringes along what this camera's opaque meshes on screen show of their outlines, over
@@ -595,7 +598,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         // A camera without any (the interface over the world) leaves the last ones as they are.
         if (keys == 0) return;
-        sameParts &= keys == fringeKeyCount && !Breakdown && !InMotion;
+        // What later cameras cover is left out of the fringes: where it changed (a card opened), all are found anew.
+        var above = coverAbove[cameraIndex];
+        bool sameAbove = above == null ? !fringeAboveKnown : fringeAboveKnown && above.AsSpan().SequenceEqual(fringeAbove);
+        if (!sameAbove)
+        {
+            fringeAboveKnown = above != null;
+            if (above != null) fringeAbove = above.Length == fringeAbove.Length ? fringeAbove : new bool[above.Length];
+            above?.CopyTo(fringeAbove, 0);
+        }
+        sameParts &= sameAbove && keys == fringeKeyCount && !Breakdown && !InMotion;
         same &= sameParts;
         (fringeKeyCount, fringeCamera, fringeWidth, fringeHeight) = (keys, cameraIndex, width, height);
         if (same)
@@ -618,7 +630,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             int before = Breakdown ? fringes.Count : 0;
             // With every mesh's materials as before, each still mesh's sub-meshes fall in the same groups.
             if (sameParts && fringeStill[k] && KeepFringes) fringes.AddAgain(fringeFound[k]);
-            else fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts), fringeFound[k] ??= new EdgeFringes.Found());
+            else fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts), fringeFound[k] ??= new EdgeFringes.Found(),
+                above == null ? default : new CoveredCells(above, hideColumns, hideRows, HideCell, width, height));
             if (Breakdown) Console.WriteLine($"    fringes {mv.mesh.Name}: {fringes.Count - before}");
         }
         if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");

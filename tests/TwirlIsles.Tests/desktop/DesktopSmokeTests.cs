@@ -138,7 +138,8 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     /// <summary>
     /// The sky and the hills are not drawn where nearer opaque hills or the still islands in front of them cover
     /// them, nor under an opaque card or the first run's hint (the rows they hide in each band of screen columns
-    /// are left out), nor the islands under a card (drawn only round it): compared with the same screens drawn
+    /// are left out), nor the islands under a card (drawn only round it), nor edge fringes under a card or a
+    /// button: compared with the same screens drawn
     /// whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than rounding.
     /// </summary>
     [SkippableTheory]

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace TwirlIsles.Desktop;
+
+/// <summary>
+/// Screen cells that something drawn later covers with opaque pixels (a card or a button over the world): what
+/// lies wholly in them never shows.
+/// </summary>
+internal readonly struct CoveredCells
+{
+    private readonly bool[] cells;
+    private readonly int columns, rows, cell, width, height;
+
+    /// <param name="cells">Per cell, rows of <paramref name="columns"/> from the top: whether it is covered.</param>
+    /// <param name="cell">A cell's side in pixels.</param>
+    public CoveredCells(bool[] cells, int columns, int rows, int cell, int width, int height) =>
+        (this.cells, this.columns, this.rows, this.cell, this.width, this.height) = (cells, columns, rows, cell, width, height);
+
+    /// <summary>
+    /// Whether every pixel within <paramref name="reach"/> pixels of the quadrilateral with these corners (clip
+    /// space, all in front of the eye) lies in covered cells.
+    /// </summary>
+    public bool Hold(Vector4 a, Vector4 b, Vector4 c, Vector4 d, float reach)
+    {
+        if (cells == null || !(a.W > 1e-5f && b.W > 1e-5f && c.W > 1e-5f && d.W > 1e-5f)) return false;
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+        int wide = width, high = height;
+        Extend(a); Extend(b); Extend(c); Extend(d);
+        int c0 = (int)MathF.Floor((left - reach) / cell), c1 = (int)MathF.Floor((right + reach) / cell);
+        int r0 = (int)MathF.Floor((top - reach) / cell), r1 = (int)MathF.Floor((bottom + reach) / cell);
+        if (c0 < 0 || r0 < 0 || c1 >= columns || r1 >= rows) return false;
+        for (int r = r0; r <= r1; r++)
+            if (cells.AsSpan(r * columns + c0, c1 - c0 + 1).IndexOf(false) >= 0) return false;
+        return true;
+
+        void Extend(Vector4 p)
+        {
+            // Window pixels, y down as the cells run.
+            float x = (p.X / p.W + 1) * 0.5f * wide, y = high - (p.Y / p.W + 1) * 0.5f * high;
+            (left, right, top, bottom) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(top, y), MathF.Max(bottom, y));
+        }
+    }
+}
