@@ -4,17 +4,28 @@ namespace TwirlIsles.Desktop;
 
 /// <summary>
 /// Screen cells that something drawn later covers with opaque pixels (a card or a button over the world): what
-/// lies wholly in them never shows.
+/// lies wholly in them never shows. What lies off the screen counts as covered.
 /// </summary>
 internal readonly struct CoveredCells
 {
     private readonly bool[] cells;
     private readonly int columns, rows, cell, width, height;
 
-    /// <param name="cells">Per cell, rows of <paramref name="columns"/> from the top: whether it is covered.</param>
+    /// <param name="cells">Per cell, rows of <paramref name="columns"/> from the top: whether it is covered (null: none is).</param>
     /// <param name="cell">A cell's side in pixels.</param>
     public CoveredCells(bool[] cells, int columns, int rows, int cell, int width, int height) =>
         (this.cells, this.columns, this.rows, this.cell, this.width, this.height) = (cells, columns, rows, cell, width, height);
+
+    /// <summary>Whether every cell the screen rectangle (pixels, y down) reaches on the screen is covered; false when it reaches none.</summary>
+    public bool Cover(float left, float right, float top, float bottom)
+    {
+        if (cells == null) return false;
+        int c0 = Math.Max(0, (int)MathF.Floor(left / cell)), c1 = Math.Min(columns - 1, (int)MathF.Floor(right / cell));
+        int r0 = Math.Max(0, (int)MathF.Floor(top / cell)), r1 = Math.Min(rows - 1, (int)MathF.Floor(bottom / cell));
+        for (int r = r0; r <= r1; r++)
+            if (cells.AsSpan(r * columns + c0, c1 - c0 + 1).IndexOf(false) >= 0) return false;
+        return r1 >= r0 && c1 >= c0;
+    }
 
     /// <summary>
     /// Whether every pixel within <paramref name="reach"/> pixels of the quadrilateral with these corners (clip
@@ -26,12 +37,7 @@ internal readonly struct CoveredCells
         float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
         int wide = width, high = height;
         Extend(a); Extend(b); Extend(c); Extend(d);
-        int c0 = (int)MathF.Floor((left - reach) / cell), c1 = (int)MathF.Floor((right + reach) / cell);
-        int r0 = (int)MathF.Floor((top - reach) / cell), r1 = (int)MathF.Floor((bottom + reach) / cell);
-        if (c0 < 0 || r0 < 0 || c1 >= columns || r1 >= rows) return false;
-        for (int r = r0; r <= r1; r++)
-            if (cells.AsSpan(r * columns + c0, c1 - c0 + 1).IndexOf(false) >= 0) return false;
-        return true;
+        return Cover(left - reach, right + reach, top - reach, bottom + reach);
 
         void Extend(Vector4 p)
         {

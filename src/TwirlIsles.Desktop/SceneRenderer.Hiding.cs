@@ -216,17 +216,8 @@ internal sealed partial class SceneRenderer
         return far;
     }
 
-    /// <summary>Whether every cell the screen rectangle reaches is filled by what the cameras after this one draw.</summary>
-    private bool CoveredAbove(float left, float right, float top, float bottom)
-    {
-        var cover = coverAbove[cameraIndex];
-        if (cover == null) return false;
-        int c0 = Math.Max(0, (int)(left / HideCell)), c1 = Math.Min(hideColumns - 1, (int)(right / HideCell));
-        int r0 = Math.Max(0, (int)(top / HideCell)), r1 = Math.Min(hideRows - 1, (int)(bottom / HideCell));
-        for (int r = r0; r <= r1; r++)
-            if (cover.AsSpan(r * hideColumns + c0, c1 - c0 + 1).IndexOf(false) >= 0) return false;
-        return r1 >= r0 && c1 >= c0;
-    }
+    /// <summary>The cells what the cameras after this one draw fills with opaque pixels.</summary>
+    private CoveredCells CoverAbove => new(coverAbove[cameraIndex], hideColumns, hideRows, HideCell, hideWidth, hideHeight);
 
     /// <summary>Bounds on screen not known (reaching behind the eye, or not a mesh): drawn whole.</summary>
     private static readonly Vector4 Unknown = new(float.NaN);
@@ -236,15 +227,13 @@ internal sealed partial class SceneRenderer
     /// <see cref="coverFrom"/> up to before <see cref="coverTo"/> (equal where it fills none).
     /// </summary>
     private int[] coverFrom = [], coverTo = [];
-    private bool coverRuns;
     /// <summary>The scissor rectangles a mesh is drawn in (pixels, y down; see <see cref="UncoveredParts"/>).</summary>
     private readonly (int x, int y, int w, int h)[] uncovered = new (int, int, int, int)[4];
 
     private void FindCoverRuns()
     {
         var cover = coverAbove[cameraIndex];
-        coverRuns = cover != null;
-        if (!coverRuns) return;
+        if (cover == null) return;
         if (coverFrom.Length < hideRows) (coverFrom, coverTo) = (new int[hideRows], new int[hideRows]);
         for (int r = 0; r < hideRows; r++)
         {
@@ -273,7 +262,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private int UncoveredParts(in Vector4 bounds)
     {
-        if (!coverRuns || float.IsNaN(bounds.X) || !HideCovered) return 0;
+        if (coverAbove[cameraIndex] == null || float.IsNaN(bounds.X)) return 0;
         int c0 = Math.Max(0, (int)(bounds.X / HideCell)), c1 = Math.Min(hideColumns - 1, (int)(bounds.Z / HideCell));
         int r0 = Math.Max(0, (int)(bounds.Y / HideCell)), r1 = Math.Min(hideRows - 1, (int)(bounds.W / HideCell));
         if (c1 < c0 || r1 < r0) return 0;
@@ -302,7 +291,7 @@ internal sealed partial class SceneRenderer
         if (left > c0) Add(c0, m0, left, m1 + 1);
         if (right <= c1) Add(right, m0, c1 + 1, m1 + 1);
         if (m1 < r1) Add(c0, m1 + 1, c1 + 1, r1 + 1);
-        // None at all: every cell covered, which the bounds' test has left out already (see CoveredAbove).
+        // None at all: every cell covered, which the bounds' test has left out already (see MarkMeshes).
         return covered < CellsPerPiece * count ? 0 : count;
 
         void Add(int ca, int ra, int cb, int rb)

@@ -199,7 +199,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float behindBackdrop = backdropIndex >= 0 && !cam.orthographic ? transparent[backdropIndex].Depth : float.PositiveInfinity;
         opaqueHidden = Fit(opaqueHidden, opaque.Count);
         if (opaqueFar.Length < opaqueHidden.Length) (opaqueNear, opaqueFar) = (new float[opaqueHidden.Length], new float[opaqueHidden.Length]);
-        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden, opaqueOnScreen = FitBounds(opaqueOnScreen, opaque.Count));
+        float farthestOpaque = MarkMeshes(opaque, viewToClip, behindBackdrop, opaqueHidden, opaqueOnScreen = FitBounds(opaqueOnScreen, opaque.Count),
+            opaqueNear, opaqueFar);
         MarkMeshes(transparent, viewToClip, float.PositiveInfinity, transparentHidden = Fit(transparentHidden, transparent.Count),
             transparentOnScreen = FitBounds(transparentOnScreen, transparent.Count));
         FindCoverRuns();
@@ -261,10 +262,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Goes over these meshes' bounds on screen: notes in <paramref name="hidden"/> those out of the view or
     /// lying wholly farther than <paramref name="beyond"/>, and in <paramref name="onScreen"/> where the others'
-    /// bounds lie on screen (see <see cref="Unknown"/>), and gives the farthest any of the others reaches from
-    /// the eye.
+    /// bounds lie on screen (see <see cref="Unknown"/>) and, when given, how near and far they reach from the
+    /// eye (<paramref name="nearReach"/>, <paramref name="farReach"/>), and gives the farthest any of them reaches.
     /// </summary>
-    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool[] hidden, Vector4[] onScreen)
+    private float MarkMeshes(List<DrawItem> items, in Matrix4x4 viewToClip, float beyond, bool[] hidden, Vector4[] onScreen,
+        float[] nearReach = null, float[] farReach = null)
     {
         float farthest = 0;
         for (int i = 0; i < items.Count; i++)
@@ -297,14 +299,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             // Out of view, wholly behind the backdrop that covers the screen, or under what later cameras cover
             // (a card over the world): not drawn at all.
-            if (outside != 0 || near > beyond || (near > 1e-5f && CoveredAbove(left, right, top, bottom)))
+            if (outside != 0 || near > beyond || (near > 1e-5f && CoverAbove.Cover(left, right, top, bottom)))
             {
                 hidden[i] = true;
                 continue;
             }
             if (near > 1e-5f) onScreen[i] = new Vector4(left, top, right, bottom);
             farthest = MathF.Max(farthest, far);
-            if (hidden == opaqueHidden) (opaqueNear[i], opaqueFar[i]) = (near, far);
+            if (nearReach != null) (nearReach[i], farReach[i]) = (near, far);
         }
         return farthest;
     }
@@ -545,7 +547,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Each mesh's fringes as last found (see EdgeFringes.Found), by its place among them.
     private EdgeFringes.Found[] fringeFound = new EdgeFringes.Found[64];
     private int fringeKeyCount, fringeCamera = -1, fringeWidth, fringeHeight;
-    // What later cameras covered when the fringes were last found (see FindCoverAbove).
+    // What later cameras covered when the fringes were last found (see FindCoverAbove), when they covered any.
     private bool[] fringeAbove = [];
     private bool fringeAboveKnown;
 
@@ -601,11 +603,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // What later cameras cover is left out of the fringes: where it changed (a card opened), all are found anew.
         var above = coverAbove[cameraIndex];
         bool sameAbove = above == null ? !fringeAboveKnown : fringeAboveKnown && above.AsSpan().SequenceEqual(fringeAbove);
-        if (!sameAbove)
+        if (!sameAbove && (fringeAboveKnown = above != null))
         {
-            fringeAboveKnown = above != null;
-            if (above != null) fringeAbove = above.Length == fringeAbove.Length ? fringeAbove : new bool[above.Length];
-            above?.CopyTo(fringeAbove, 0);
+            // Kept in a grid of its own, made again only when the window's size changes.
+            if (fringeAbove.Length != above.Length) fringeAbove = new bool[above.Length];
+            above.CopyTo(fringeAbove, 0);
         }
         sameParts &= sameAbove && keys == fringeKeyCount && !Breakdown && !InMotion;
         same &= sameParts;
@@ -631,7 +633,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // With every mesh's materials as before, each still mesh's sub-meshes fall in the same groups.
             if (sameParts && fringeStill[k] && KeepFringes) fringes.AddAgain(fringeFound[k]);
             else fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts), fringeFound[k] ??= new EdgeFringes.Found(),
-                above == null ? default : new CoveredCells(above, hideColumns, hideRows, HideCell, width, height));
+                CoverAbove);
             if (Breakdown) Console.WriteLine($"    fringes {mv.mesh.Name}: {fringes.Count - before}");
         }
         if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");

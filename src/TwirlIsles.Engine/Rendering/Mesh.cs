@@ -57,33 +57,13 @@ public sealed class Mesh
     internal MeshOutline Outline => outline ??= new MeshOutline(this);
 
     private Vector3[] points;
-    private (Vector3[] normals, float[] offsets)? facePlanes;
+    private FacePlanes facePlanes;
 
     /// <summary>The vertices' positions as vectors, made once (shared: not to be changed).</summary>
     internal Vector3[] Points => points ??= Array.ConvertAll(Vertices, v => new Vector3(v.x, v.y, v.z));
 
-    /// <summary>
-    /// Per triangle, all sub-meshes in order: the normal of its plane, pointing towards an eye that sees its
-    /// front, and the plane's offset along it (Dot(normal, p) for any point p of it). Made once (shared).
-    /// </summary>
-    internal (Vector3[] normals, float[] offsets) FacePlanes => facePlanes ??= FindFacePlanes();
-
-    private (Vector3[], float[]) FindFacePlanes()
-    {
-        var p = Points;
-        var normals = new Vector3[TriangleCount];
-        var offsets = new float[normals.Length];
-        int f = 0;
-        foreach (var sm in SubMeshes)
-            for (int t = 0; t < sm.Length; t += 3, f++)
-            {
-                // The game's triangles run counter-clockwise seen from outside in its left-handed view: this
-                // cross product points out of the solid, towards an eye that sees the front.
-                normals[f] = Vector3.Cross(p[sm[t + 2]] - p[sm[t]], p[sm[t + 1]] - p[sm[t]]);
-                offsets[f] = Vector3.Dot(normals[f], p[sm[t]]);
-            }
-        return (normals, offsets);
-    }
+    /// <summary>The planes of its triangles (see <see cref="Engine.FacePlanes"/>), made once (shared).</summary>
+    internal FacePlanes FacePlanes => facePlanes ??= new FacePlanes(this);
 
     /// <summary>Which cells of the screen the mesh covers (see <see cref="MeshCover"/>), built the first time it is asked for.</summary>
     internal MeshCover Cover => cover ??= new MeshCover(this);

@@ -19,8 +19,7 @@ namespace TwirlIsles.Engine;
 public sealed class MeshCover
 {
     private readonly Vector3[] positions;
-    private readonly Vector3[] faceNormals;
-    private readonly float[] faceOffsets;
+    private readonly FacePlanes planes;
     private readonly int[] faceSubMesh;
     private readonly bool[] faceBackHidden;
     // Edges between distinct corners: their ends (a vertex at each) and the triangles along each: edgeFace0 and
@@ -42,7 +41,7 @@ public sealed class MeshCover
     internal MeshCover(Mesh mesh)
     {
         positions = mesh.Points;
-        (faceNormals, faceOffsets) = mesh.FacePlanes;
+        planes = mesh.FacePlanes;
         screen = new Vector2[positions.Length];
         projectedIn = new int[positions.Length];
         var welded = mesh.Corners(out _);
@@ -144,12 +143,11 @@ public sealed class MeshCover
             Array.Clear(projectedIn);
         }
         int start = count;
-        var e3 = new Vector3(eye.X, eye.Y, eye.Z);
         for (int f = 0; f < faceSubMesh.Length; f++)
         {
             int s = faceSubMesh[f];
             drawn[f] = s >= 0 && s < opaque.Length && opaque[s]
-                && (!faceBackHidden[f] || Vector3.Dot(faceNormals[f], e3) - faceOffsets[f] * eye.W > 0);
+                && (!faceBackHidden[f] || planes.Sees(f, eye));
         }
 
         for (int p = 0; p + 1 < pieceStart.Length; p++)

@@ -42,8 +42,7 @@ public sealed class MeshOutline
 
     private readonly Vector3[] positions;
     private readonly int[] welded;
-    private readonly Vector3[] faceNormals;
-    private readonly float[] faceOffsets;
+    private readonly FacePlanes planes;
     private readonly int[] faceSubMesh;
     private readonly Edge[] edges;
 
@@ -63,7 +62,7 @@ public sealed class MeshOutline
     internal MeshOutline(Mesh mesh)
     {
         positions = mesh.Points;
-        (faceNormals, faceOffsets) = mesh.FacePlanes;
+        planes = mesh.FacePlanes;
         clip = new Vector4[positions.Length];
         screen = new Vector2[positions.Length];
         projectedIn = new int[positions.Length];
@@ -84,7 +83,7 @@ public sealed class MeshOutline
             {
                 int i0 = sm[t], i1 = sm[t + 1], i2 = sm[t + 2];
                 faceSubMesh[f] = s;
-                if (welded[i0] == welded[i1] || welded[i1] == welded[i2] || welded[i2] == welded[i0] || faceNormals[f].LengthSquared() < 1e-20f) continue;
+                if (welded[i0] == welded[i1] || welded[i1] == welded[i2] || welded[i2] == welded[i0] || planes.Normals[f].LengthSquared() < 1e-20f) continue;
                 Side(i0, i1, i2);
                 Side(i1, i2, i0);
                 Side(i2, i0, i1);
@@ -115,7 +114,7 @@ public sealed class MeshOutline
 
     private bool Flat(int f, int g)
     {
-        Vector3 a = faceNormals[f], b = faceNormals[g];
+        Vector3 a = planes.Normals[f], b = planes.Normals[g];
         return Vector3.Dot(a, b) >= 0.99999f * MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
     }
 
@@ -137,9 +136,7 @@ public sealed class MeshOutline
             Array.Clear(endIn);
         }
         (halfWidth, halfHeight) = (width * 0.5f, height * 0.5f);
-        var e3 = new Vector3(eye.X, eye.Y, eye.Z);
-        for (int f = 0; f < seen.Length; f++)
-            seen[f] = Vector3.Dot(faceNormals[f], e3) - faceOffsets[f] * eye.W > 0;
+        for (int f = 0; f < seen.Length; f++) seen[f] = planes.Sees(f, eye);
         // The fringe's width in clip-space x and y per unit of w.
         float toX = 2 * pixels / width, toY = 2 * pixels / height;
         for (int k = 0; k < edges.Length; k++)

@@ -139,8 +139,8 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     /// The sky and the hills are not drawn where nearer opaque hills or the still islands in front of them cover
     /// them, nor under an opaque card or the first run's hint (the rows they hide in each band of screen columns
     /// are left out), nor the islands under a card (drawn only round it), nor edge fringes under a card or a
-    /// button: compared with the same screens drawn
-    /// whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than rounding.
+    /// button: compared with the same screens drawn whole (TWIRL_HIDE_COVERED=0), no pixel changes by more than
+    /// rounding.
     /// </summary>
     [SkippableTheory]
     [InlineData(540, 960, "1,5")]
@@ -148,9 +148,7 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     public void Leaving_out_what_nearer_pictures_cover_changes_no_pixel(int width, int height, string themes)
     {
         Skip.If(app.SkipReason != null, app.SkipReason);
-        const string shots = "menu,hint3,play,gameover,credits,leaderboard,achievements";
-        foreach (var (name, whole, trimmed) in Pairs(Tour(width, height, themes, "TWIRL_HIDE_COVERED", "0", shots), Tour(width, height, themes, "TWIRL_HIDE_COVERED", "1", shots)))
-            Assert.True(whole.DifferingShare(trimmed, 2) == 0, $"{name}: {whole.DifferingShare(trimmed, 2):P3} of pixels changed");
+        AssertSwitchChangesNoPixel(width, height, themes, "TWIRL_HIDE_COVERED", "menu,hint3,play,gameover,credits,leaderboard,achievements", 2);
     }
 
     /// <summary>
@@ -162,10 +160,7 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     public void Fringes_kept_for_still_meshes_while_others_move_match_fringes_found_anew()
     {
         Skip.If(app.SkipReason != null, app.SkipReason);
-        const string shots = "menu,characters";
-        foreach (var (name, fresh, kept) in Pairs(Tour(540, 960, "0,3", "TWIRL_KEEP_FRINGES", "0", shots, stepping: true),
-            Tour(540, 960, "0,3", "TWIRL_KEEP_FRINGES", "1", shots, stepping: true)))
-            Assert.True(fresh.DifferingShare(kept, 2) == 0, $"{name}: {fresh.DifferingShare(kept, 2):P4} of pixels changed");
+        AssertSwitchChangesNoPixel(540, 960, "0,3", "TWIRL_KEEP_FRINGES", "menu,characters", 2, stepping: true);
     }
 
     /// <summary>
@@ -179,9 +174,20 @@ public sealed class DesktopSmokeTests : IClassFixture<DesktopSmokeTests.AppFixtu
     public void Folding_the_dimmed_screen_and_the_flash_into_what_lies_under_them_changes_no_pixel(int width, int height, string themes)
     {
         Skip.If(app.SkipReason != null, app.SkipReason);
-        const string shots = "crash,leaderboard,achievements,advert";
-        foreach (var (name, drawn, folded) in Pairs(Tour(width, height, themes, "TWIRL_FOLD_VEILS", "0", shots), Tour(width, height, themes, "TWIRL_FOLD_VEILS", "1", shots)))
-            Assert.True(drawn.DifferingShare(folded, 4) == 0, $"{name}: {drawn.DifferingShare(folded, 4):P3} of pixels changed");
+        AssertSwitchChangesNoPixel(width, height, themes, "TWIRL_FOLD_VEILS", "crash,leaderboard,achievements,advert", 4);
+    }
+
+    /// <summary>
+    /// The tour's screens drawn with a switch off ("0") and on ("1"): no pixel differs by more than
+    /// <paramref name="levels"/> in any channel.
+    /// </summary>
+    private void AssertSwitchChangesNoPixel(int width, int height, string themes, string switchName, string shots, int levels, bool stepping = false)
+    {
+        foreach (var (name, off, on) in Pairs(Tour(width, height, themes, switchName, "0", shots, stepping), Tour(width, height, themes, switchName, "1", shots, stepping)))
+        {
+            double changed = off.DifferingShare(on, levels);
+            Assert.True(changed == 0, $"{name}: {changed:P4} of pixels changed");
+        }
     }
 
     /// <summary>Builds the app once, and finds or starts a display for the tests of this class.</summary>
