@@ -57,6 +57,13 @@ void Shot(string name)
     }
     Console.WriteLine($"{width}x{height}-{name}");
     if (bench && name is "menu" or "play1" or "gameover") Bench(name);
+    // TOUR_ONLY=<screen>: stop the tour after that screen.
+    if (Environment.GetEnvironmentVariable("TOUR_ONLY") == name)
+    {
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        Environment.Exit(0);
+    }
 }
 
 // TOUR_BENCH=1: the cost of the screen's frame against the same frame written down and replayed as a bare
@@ -84,17 +91,37 @@ void Bench(string name)
         Array.Sort(times);
         return times[times.Length / 2];
     }
+    // TOUR_SPIN=<seconds>: first draw the frame that long, printing "spinning" (time to attach a profiler).
+    if (int.TryParse(Environment.GetEnvironmentVariable("TOUR_SPIN"), out int spin))
+    {
+        Console.WriteLine("spinning");
+        var until = DateTime.UtcNow.AddSeconds(spin);
+        while (DateTime.UtcNow < until) Time(() => renderer.Draw(game.Scene));
+    }
     for (int i = 0; i < 20; i++) { Time(() => renderer.Draw(game.Scene)); Time(bare.Replay); }
     const int rounds = 9;
     var ratios = new double[rounds];
     var gameMs = new double[rounds];
     var bareMs = new double[rounds];
+    // Also the processor time the whole process (the driver's threads too) spends on a frame: less swayed than
+    // the clock by other work on a shared machine.
+    var cpuRatios = new double[rounds];
+    var gameCpu = new double[rounds];
+    var bareCpu = new double[rounds];
+    double CpuMs(Action timed)
+    {
+        var before = Environment.CpuUsage.TotalTime;
+        timed();
+        return (Environment.CpuUsage.TotalTime - before).TotalMilliseconds / 30;
+    }
     for (int r = 0; r < rounds; r++)
     {
-        gameMs[r] = Time(() => renderer.Draw(game.Scene));
-        bareMs[r] = Time(bare.Replay);
+        gameCpu[r] = CpuMs(() => gameMs[r] = Time(() => renderer.Draw(game.Scene)));
+        bareCpu[r] = CpuMs(() => bareMs[r] = Time(bare.Replay));
         ratios[r] = gameMs[r] / bareMs[r];
+        cpuRatios[r] = gameCpu[r] / bareCpu[r];
     }
+    Array.Sort(cpuRatios); Array.Sort(gameCpu); Array.Sort(bareCpu);
     Array.Sort(ratios); Array.Sort(gameMs); Array.Sort(bareMs);
     long bytes = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < 30; i++)
@@ -156,8 +183,16 @@ void Bench(string name)
         Console.WriteLine($"{width}x{height} {name}: " + string.Join(", ", Enumerable.Range(0, variants.Length + 1).Select(v =>
             $"{(v < variants.Length ? variants[v].name : "bare")} {ms[v][rounds / 2]:0.00} ms")) + (live ? $", live {livems[rounds / 2]:0.00} ms" : "")
             + $", an empty frame {empty[rounds / 2]:0.00} ms");
+        Console.WriteLine($"{width}x{height} {name}: time to hand the frame to the driver: " + string.Join(", ", variants.Select(v =>
+        {
+            v.setup();
+            return $"{v.name} {Cpu(() => renderer.Draw(game.Scene)):0.00} ms";
+        })));
+        variants[0].setup();
     }
     Console.WriteLine($"{width}x{height} {name}: time to hand the frame to the driver: game {Cpu(() => renderer.Draw(game.Scene)):0.00} ms, bare loop {Cpu(bare.Replay):0.00} ms");
+    Console.WriteLine($"{width}x{height} {name}: processor time a frame: game {gameCpu[rounds / 2]:0.00} ms, bare loop {bareCpu[rounds / 2]:0.00} ms: " +
+        $"{cpuRatios[rounds / 2]:0.00}x (rounds {cpuRatios[0]:0.00}-{cpuRatios[^1]:0.00})");
     Console.WriteLine($"{width}x{height} {name}: the renderer allocates {allocated} bytes a frame");
     Console.WriteLine($"{width}x{height} {name}: game {gameMs[rounds / 2]:0.00} ms, bare loop {bareMs[rounds / 2]:0.00} ms " +
         $"({bare.Meshes} meshes, {bare.Quads} quads): {ratios[rounds / 2]:0.00}x (rounds {ratios[0]:0.00}-{ratios[^1]:0.00})");
