@@ -166,10 +166,11 @@ internal sealed unsafe class EdgeFringes : IDisposable
     /// the eye under a parallel projection). <paramref name="groupOf"/> gives each sub-mesh's group from
     /// <see cref="GroupFor"/>, or −1 for a sub-mesh without fringes. They are kept in <paramref name="keep"/> too.
     /// Fringes lying wholly in cells of <paramref name="coveredAbove"/> (under what is drawn opaque over the world
-    /// later) are left out.
+    /// later) are left out, and so are those lying wholly behind what <paramref name="behind"/> holds (nearer
+    /// meshes, drawn already: their pixels would fail the depth test).
     /// </summary>
     public void Add(Engine.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldToClip, Vector4 eye, int width, int height, ReadOnlySpan<int> groupOf,
-        Found keep, in CoveredCells coveredAbove = default)
+        Found keep, in CoveredCells coveredAbove = default, in DepthCover behind = default)
     {
         keep.Count = 0;
         if (!Matrix4x4.Invert(world, out var toLocal)) return;
@@ -192,17 +193,27 @@ internal sealed unsafe class EdgeFringes : IDisposable
             ref readonly var f = ref found[i];
             int g = f.SubMesh < groupOf.Length ? groupOf[f.SubMesh] : -1;
             if (g < 0 || coveredAbove.Hold(f.InnerA, f.InnerB, f.OuterA, f.OuterB, LineWidth)) continue;
+            float bias = f.OverMesh ? OverMeshBias : 0;
+            if (Behind(behind, (f.InnerA + f.OuterA) * 0.5f, (f.InnerB + f.OuterB) * 0.5f, bias)) continue;
             keep.Groups[keep.Count] = g;
             int v = keep.Count++ * 2;
             // The edge in window pixels: its first end, and the way out from it.
             var on = Window(f.InnerA);
             var outwards = Vector2.Normalize(Window(f.OuterA) - on);
             var edge = new Vector4(outwards, -Vector2.Dot(outwards, on), 0);
-            float bias = f.OverMesh ? OverMeshBias : 0;
             End(v, f.InnerA, f.OuterA, bias, f.VertexA, edge);
             End(v + 1, f.InnerB, f.OuterB, bias, f.VertexB, edge);
         }
         AddAgain(keep);
+
+        // Whether the line between these middles (clip space), pulled towards the eye by the bias, lies wholly behind.
+        bool Behind(in DepthCover cover, Vector4 a, Vector4 b, float bias)
+        {
+            if (!(a.W > 1e-5f && b.W > 1e-5f)) return false;
+            // Window pixels, y down as the cells run; depth runs straight along the line between its ends'.
+            Vector2 At(Vector4 c) => new((c.X / c.W + 1) * 0.5f * width, (1 - c.Y / c.W) * 0.5f * height);
+            return cover.Hides(At(a), At(b), MathF.Min(a.Z / a.W, b.Z / b.W) - bias, LineWidth);
+        }
 
         void End(int at, Vector4 on, Vector4 off, float bias, int vertex, Vector4 edge)
         {

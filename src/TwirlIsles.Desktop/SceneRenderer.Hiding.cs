@@ -97,7 +97,7 @@ internal sealed partial class SceneRenderer
             if (margin > 0 && QuadBatch.Premultiplied(sv.color, item.Opacity).A == 255)
             {
                 textures.Get(sv.sprite, out var shape);
-                anySolid |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX, solidCells);
+                anySolid |= MarkSolid(sv, rect, shape, (int)MathF.Ceiling(margin), solidCells);
             }
         }
     }
@@ -113,6 +113,9 @@ internal sealed partial class SceneRenderer
         (subColumns, subRows) = ((hideWidth + SubCell - 1) / SubCell, (hideHeight + SubCell - 1) / SubCell);
         meshSubCells = new bool[subColumns * subRows];
         coverScratch = new byte[subColumns * subRows];
+        depthScratch = new float[subColumns * subRows];
+        Array.Fill(depthScratch, float.NaN);
+        meshDepths = new float[subColumns * subRows];
     }
 
     /// <summary>The cells opaque meshes cover wholly (see <see cref="MeshCover"/>), and scratch for finding them.</summary>
@@ -125,6 +128,16 @@ internal sealed partial class SceneRenderer
     private bool[] meshSubCells = [];
     private int subColumns, subRows;
     private byte[] coverScratch = [];
+    private float[] depthScratch = [];
+    /// <summary>
+    /// Per finer cell, the farthest (normalised depth) that a still opaque mesh covering it wholly lies there, the
+    /// nearest such mesh's; +∞ where none covers it. What lies deeper there fails the depth test.
+    /// </summary>
+    private float[] meshDepths = [];
+    /// <summary>Whether <see cref="meshDepths"/> holds this camera's.</summary>
+    private bool meshDepthsLive;
+    /// <summary>Goes up whenever <see cref="meshDepths"/> change.</summary>
+    private int meshDepthsVersion;
     private readonly bool[] coverOpaque = new bool[16];
     /// <summary>The farthest any mesh that covers cells reaches from the eye; +∞ when none does.</summary>
     private float meshFar = float.PositiveInfinity;
@@ -137,6 +150,8 @@ internal sealed partial class SceneRenderer
         public int Width, Height, Opaque;
         public bool Known;
         public int[] Cells = [];
+        /// <summary>Per cell, the farthest the mesh lies in it (see <see cref="MeshCover.FarDepths"/>).</summary>
+        public float[] Depths = [];
         public int Count;
     }
 
@@ -155,6 +170,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private float MarkMeshCover(CameraView cam, in Matrix4x4 viewToClip, in Matrix4x4 camToWorld)
     {
+        meshDepthsLive = false;
         if (!HideCovered || !MeshCovers || cam.orthographic) return float.PositiveInfinity;
         if (covers.Count > 4096) covers.Clear();
         float far = float.NegativeInfinity;
@@ -187,8 +203,11 @@ internal sealed partial class SceneRenderer
                 changed = true;
                 if (!Matrix4x4.Invert(item.World, out var toLocal)) continue;
                 var localEye = new Vector4(Vector3.Transform(eye, toLocal), 1);
-                entry.Count = MeshCover.For(mv.mesh).Mark(toClip, localEye, hideWidth, hideHeight, SubCell,
+                var cover = MeshCover.For(mv.mesh);
+                entry.Count = cover.Mark(toClip, localEye, hideWidth, hideHeight, SubCell,
                     coverOpaque.AsSpan(0, parts), coverScratch, subColumns, subRows, ref entry.Cells, 0);
+                if (entry.Depths.Length < entry.Count) entry.Depths = new float[entry.Cells.Length];
+                cover.FarDepths(toClip, hideWidth, hideHeight, SubCell, subColumns, subRows, entry.Cells.AsSpan(0, entry.Count), depthScratch, entry.Depths);
                 entry.Known = true;
             }
             if (entry.Count == 0) continue;
@@ -199,11 +218,22 @@ internal sealed partial class SceneRenderer
         }
         changed |= coverCount != lastCoverCount || hideWidth != lastCoverWidth || hideHeight != lastCoverHeight;
         (lastCoverCount, lastCoverWidth, lastCoverHeight) = (coverCount, hideWidth, hideHeight);
+        if (changed) meshDepthsVersion++;
         if (coverCount == 0) return float.PositiveInfinity;
+        meshDepthsLive = true;
         if (!changed) return far;
         Array.Clear(meshSubCells);
+        Array.Fill(meshDepths, float.PositiveInfinity);
         for (int e = 0; e < coverCount; e++)
-            for (int k = 0; k < coverers[e].Count; k++) meshSubCells[coverers[e].Cells[k]] = true;
+        {
+            var entry = coverers[e];
+            for (int k = 0; k < entry.Count; k++)
+            {
+                int at = entry.Cells[k];
+                meshSubCells[at] = true;
+                meshDepths[at] = MathF.Min(meshDepths[at], entry.Depths[k]);
+            }
+        }
         // A cell is covered where every one of its finer cells is, by whichever mesh.
         for (int r = 0; r < hideRows; r++)
             for (int c = 0; c < hideColumns; c++)
@@ -215,6 +245,9 @@ internal sealed partial class SceneRenderer
             }
         return far;
     }
+
+    /// <summary>Where this camera's still opaque meshes hide what lies deeper (see <see cref="meshDepths"/>); none for a camera without.</summary>
+    private DepthCover MeshDepthCover => meshDepthsLive ? new(meshDepths, subColumns, subRows, SubCell) : default;
 
     /// <summary>The cells what the cameras after this one draw fills with opaque pixels.</summary>
     private CoveredCells CoverAbove => new(coverAbove[cameraIndex], hideColumns, hideRows, HideCell, hideWidth, hideHeight);
@@ -408,10 +441,43 @@ internal sealed partial class SceneRenderer
         return true;
     }
 
-    /// <summary>Fills the cells that the picture's fully opaque pixels cover whole; whether it filled any.</summary>
-    private bool MarkSolid(Vector4 rect, SpriteShape shape, int margin, bool wraps, bool flipX, bool[] cells)
+    /// <summary>The cells a picture filled when it was last where it is now (see <see cref="MarkSolid(SpriteView, Vector4, SpriteShape, int, bool[])"/>).</summary>
+    private sealed class SolidEntry
     {
-        bool any = false;
+        public Vector4 Rect;
+        public SpriteShape Shape;
+        public int Margin, Width, Height;
+        public bool Wraps, FlipX;
+        public int[] Cells = new int[64];
+        public int Count;
+    }
+
+    private readonly Dictionary<SpriteView, SolidEntry> solids = new();
+
+    /// <summary>
+    /// Fills the cells that the picture's fully opaque pixels cover whole; whether it filled any. The cells are
+    /// kept per picture: while it stays where it is on screen (the sky, the hills and the buttons of a still
+    /// menu), the same ones are filled again without reading its pixels.
+    /// </summary>
+    private bool MarkSolid(SpriteView sv, Vector4 rect, SpriteShape shape, int margin, bool[] cells)
+    {
+        bool wraps = sv.sprite.Repeat, flipX = sv.flipX;
+        if (solids.Count > 4096) solids.Clear();
+        if (!solids.TryGetValue(sv, out var entry)) solids.Add(sv, entry = new SolidEntry());
+        if (entry.Rect != rect || entry.Shape != shape || entry.Margin != margin || entry.Wraps != wraps || entry.FlipX != flipX
+            || entry.Width != hideWidth || entry.Height != hideHeight)
+        {
+            (entry.Rect, entry.Shape, entry.Margin, entry.Wraps, entry.FlipX, entry.Width, entry.Height) = (rect, shape, margin, wraps, flipX, hideWidth, hideHeight);
+            entry.Count = 0;
+            MarkSolid(rect, shape, margin, wraps, flipX, entry);
+        }
+        for (int k = 0; k < entry.Count; k++) cells[entry.Cells[k]] = true;
+        return entry.Count > 0;
+    }
+
+    /// <summary>Notes in <paramref name="filled"/> the cells that the picture's fully opaque pixels cover whole.</summary>
+    private void MarkSolid(Vector4 rect, SpriteShape shape, int margin, bool wraps, bool flipX, SolidEntry filled)
+    {
         Span<int> runs = stackalloc int[2 * SpriteShape.MaxRuns];
         float rowsPerPixel = shape.Height / rect.W, colsPerPixel = shape.Width / rect.Z;
         int rTop = Math.Max(0, (int)MathF.Ceiling(rect.Y / HideCell)), rEnd = Math.Min(hideRows, (int)((rect.Y + rect.W) / HideCell) + 1);
@@ -429,12 +495,11 @@ internal sealed partial class SceneRenderer
                 int c0 = Math.Max(0, (int)MathF.Ceiling(xs / HideCell));
                 for (int c = c0; c < hideColumns && Math.Min(hideWidth, (c + 1) * HideCell) <= xe; c++)
                 {
-                    cells[r * hideColumns + c] = true;
-                    any = true;
+                    if (filled.Count == filled.Cells.Length) Array.Resize(ref filled.Cells, filled.Count * 2);
+                    filled.Cells[filled.Count++] = r * hideColumns + c;
                 }
             }
         }
-        return any;
     }
 
     /// <summary>Sprites smaller than this on screen (in pixels) are drawn whole: trimming them saves next to nothing.</summary>
@@ -500,7 +565,7 @@ internal sealed partial class SceneRenderer
                 float margin = TrimMargin(sv, world, cam, ViewDepth(world, view), size);
                 if (margin <= 0) continue;
                 textures.Get(sv.sprite, out var shape);
-                any |= MarkSolid(rect, shape, (int)MathF.Ceiling(margin), sv.sprite.Repeat, sv.flipX, grid);
+                any |= MarkSolid(sv, rect, shape, (int)MathF.Ceiling(margin), grid);
             }
             if (any) coverAbove[k - 1] = grid;
         }

@@ -550,6 +550,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // What later cameras covered when the fringes were last found (see FindCoverAbove), when they covered any.
     private bool[] fringeAbove = [];
     private bool fringeAboveKnown;
+    // What the still meshes hid when the fringes were last found (see meshDepthsVersion).
+    private int fringeDepthsVersion;
 
     /// <summary>
     /// Lays the edge fringes along what this camera's opaque meshes on screen show of their outlines, over
@@ -609,7 +611,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (fringeAbove.Length != above.Length) fringeAbove = new bool[above.Length];
             above.CopyTo(fringeAbove, 0);
         }
-        sameParts &= sameAbove && keys == fringeKeyCount && !Breakdown && !InMotion;
+        // So is what the still meshes hide: where that changed (a mesh stopped or moved off), all are found anew too.
+        bool sameBehind = fringeDepthsVersion == meshDepthsVersion;
+        fringeDepthsVersion = meshDepthsVersion;
+        sameParts &= sameAbove && sameBehind && keys == fringeKeyCount && !Breakdown && !InMotion;
         same &= sameParts;
         (fringeKeyCount, fringeCamera, fringeWidth, fringeHeight) = (keys, cameraIndex, width, height);
         if (same)
@@ -633,7 +638,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // With every mesh's materials as before, each still mesh's sub-meshes fall in the same groups.
             if (sameParts && fringeStill[k] && KeepFringes) fringes.AddAgain(fringeFound[k]);
             else fringes.Add(mv.mesh, item.World, viewToClip, eye, width, height, fringeGroups.AsSpan(0, parts), fringeFound[k] ??= new EdgeFringes.Found(),
-                CoverAbove);
+                CoverAbove, MeshDepthCover);
             if (Breakdown) Console.WriteLine($"    fringes {mv.mesh.Name}: {fringes.Count - before}");
         }
         if (Breakdown) Console.WriteLine($"  {fringes.Count} edge fringes");

@@ -22,6 +22,8 @@ public sealed class MeshCover
     private readonly FacePlanes planes;
     private readonly int[] faceSubMesh;
     private readonly bool[] faceBackHidden;
+    // Each triangle's three corners.
+    private readonly int[] faceCorners;
     // Edges between distinct corners: their ends (a vertex at each) and the triangles along each: edgeFace0 and
     // edgeFace1 (NoFace on an open border), then any more from edgeMore[edgeMoreStart[e]] to
     // edgeMore[edgeMoreStart[e + 1]].
@@ -49,6 +51,7 @@ public sealed class MeshCover
         int count = mesh.TriangleCount;
         faceSubMesh = new int[count];
         faceBackHidden = new bool[count];
+        faceCorners = new int[count * 3];
         // One more, never drawn: the missing triangle of an open border.
         drawn = new bool[count + 1];
         var edges = new Dictionary<(int, int), List<int>>();
@@ -62,6 +65,7 @@ public sealed class MeshCover
                 int i0 = sm[t], i1 = sm[t + 1], i2 = sm[t + 2];
                 faceSubMesh[f] = s;
                 faceBackHidden[f] = hiddenBacks[s][t / 3];
+                (faceCorners[3 * f], faceCorners[3 * f + 1], faceCorners[3 * f + 2]) = (i0, i1, i2);
                 // A triangle with two corners in one place covers nothing: it is left out, edges and all.
                 if (welded[i0] == welded[i1] || welded[i1] == welded[i2] || welded[i2] == welded[i0])
                 {
@@ -191,6 +195,88 @@ public sealed class MeshCover
         // Left clean for the next mesh: the marks stay only in the cells marked.
         for (int k = start; k < count; k++) scratch[marked[k]] = 0;
         return count;
+    }
+
+    /// <summary>
+    /// For the cells the last <see cref="Mark"/> gave (<paramref name="cells"/>, seen the same way), the farthest
+    /// the mesh's drawn surface lies in each, as normalised depth (z / w, −1 at the near plane, 1 at the far):
+    /// written to <paramref name="far"/>, one per cell. Whatever lies in such a cell deeper than that is hidden by
+    /// the mesh. Each drawn triangle bounds the cells its box reaches by its depth at their corners (depth runs
+    /// flat across a triangle on screen) and its farthest corner. <paramref name="grid"/> holds a float per cell,
+    /// NaN everywhere, and is left so.
+    /// </summary>
+    public void FarDepths(in Matrix4x4 toClip, int width, int height, int cell, int columns, int rows,
+        ReadOnlySpan<int> cells, Span<float> grid, Span<float> far)
+    {
+        foreach (int c in cells) grid[c] = float.NegativeInfinity;
+        bool known = true;
+        for (int f = 0; f < faceSubMesh.Length && known; f++)
+        {
+            if (!drawn[f]) continue;
+            known = Corner(faceCorners[3 * f], toClip, out var a) & Corner(faceCorners[3 * f + 1], toClip, out var b)
+                & Corner(faceCorners[3 * f + 2], toClip, out var d);
+            if (!known) break;
+            float left = MathF.Min(a.X, MathF.Min(b.X, d.X)), right = MathF.Max(a.X, MathF.Max(b.X, d.X));
+            float top = MathF.Min(a.Y, MathF.Min(b.Y, d.Y)), bottom = MathF.Max(a.Y, MathF.Max(b.Y, d.Y));
+            if (right < 0 || bottom < 0 || left >= columns * cell || top >= rows * cell) continue;
+            float deepest = MathF.Max(a.Z, MathF.Max(b.Z, d.Z));
+            // The depth plane on screen: z = zx·x + zy·y + z0.
+            float area = (b.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (b.Y - a.Y);
+            // Slivers (under half a square pixel) take their farthest corner: their plane is not worth the rounding.
+            bool flat = MathF.Abs(area) > 1f;
+            float zx = flat ? ((b.Z - a.Z) * (d.Y - a.Y) - (d.Z - a.Z) * (b.Y - a.Y)) / area : 0;
+            float zy = flat ? ((d.Z - a.Z) * (b.X - a.X) - (b.Z - a.Z) * (d.X - a.X)) / area : 0;
+            int c0 = Math.Max(0, (int)MathF.Floor(left / cell)), c1 = Math.Min(columns - 1, (int)MathF.Floor(right / cell));
+            int r0 = Math.Max(0, (int)MathF.Floor(top / cell)), r1 = Math.Min(rows - 1, (int)MathF.Floor(bottom / cell));
+            for (int r = r0; r <= r1; r++)
+            {
+                // Only the cells of this row the triangle reaches: its edges clipped to the row.
+                float rowTop = r * cell, rowBottom = rowTop + cell, from = float.MaxValue, to = float.MinValue;
+                Reach(a, b); Reach(b, d); Reach(d, a);
+                int cf = Math.Max(c0, (int)MathF.Floor(from / cell)), ct = Math.Min(c1, (int)MathF.Floor(to / cell));
+                for (int c = cf; c <= ct; c++)
+                {
+                    ref float g = ref grid[r * columns + c];
+                    if (float.IsNaN(g) || g >= deepest) continue;
+                    float z = deepest;
+                    if (flat)
+                    {
+                        // The plane's highest value over the cell is at one of its corners.
+                        float x = (zx > 0 ? c + 1 : c) * cell, y = (zy > 0 ? r + 1 : r) * cell;
+                        z = MathF.Min(z, a.Z + zx * (x - a.X) + zy * (y - a.Y));
+                    }
+                    g = MathF.Max(g, z);
+                }
+
+                void Reach(Vector3 p, Vector3 q)
+                {
+                    if (p.Y > q.Y) (p, q) = (q, p);
+                    if (q.Y < rowTop || p.Y > rowBottom) return;
+                    float dy = q.Y - p.Y, slope = dy > 0 ? (q.X - p.X) / dy : 0;
+                    float xa = dy > 0 && p.Y < rowTop ? p.X + (rowTop - p.Y) * slope : p.X;
+                    float xb = dy > 0 && q.Y > rowBottom ? p.X + (rowBottom - p.Y) * slope : q.X;
+                    (from, to) = (MathF.Min(from, MathF.Min(xa, xb)), MathF.Max(to, MathF.Max(xa, xb)));
+                }
+            }
+        }
+        for (int k = 0; k < cells.Length; k++)
+        {
+            // A triangle that could not be placed bounds nothing: the cells take no depth (nothing is hidden).
+            far[k] = known ? grid[cells[k]] : float.PositiveInfinity;
+            grid[cells[k]] = float.NaN;
+        }
+
+        // A corner in window pixels (y down) and its depth; false when it lies behind the eye.
+        bool Corner(int v, in Matrix4x4 m, out Vector3 at)
+        {
+            var p = positions[v];
+            float x = p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41;
+            float y = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+            float z = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
+            float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
+            at = new Vector3((x / w + 1) * 0.5f * width, (1 - y / w) * 0.5f * height, z / w);
+            return w > 1e-5f;
+        }
     }
 
     /// <summary>

@@ -92,6 +92,66 @@ public class MeshCoverTests
         Assert.True(inner > 20, "the box should fill a good part of the view");
     }
 
+    [Theory]
+    [InlineData(1, -1.5f, 2.5f, -5f)]
+    [InlineData(8, 9f, -3f, -7f)]
+    public void Each_covered_cell_takes_a_depth_no_nearer_than_the_box_anywhere_in_it_and_close_to_it(int pieces, float x, float y, float z)
+    {
+        var eye = new Vector3(x, y, z);
+        var box = TestBoxes.Box(pieces);
+        var toClip = Matrix4x4.CreateLookAt(eye, Centre, Vector3.UnitY) * Lens;
+        var cover = MeshCover.For(box);
+        var marked = new int[4];
+        int count = cover.Mark(toClip, new Vector4(eye, 1), Width, Height, Cell, [true], new byte[Columns * Rows], Columns, Rows, ref marked, 0);
+        var grid = Enumerable.Repeat(float.NaN, Columns * Rows).ToArray();
+        var far = new float[count];
+        cover.FarDepths(toClip, Width, Height, Cell, Columns, Rows, marked.AsSpan(0, count), grid, far);
+        Assert.All(grid, g => Assert.True(float.IsNaN(g)));
+
+        // The faces towards the eye on screen, each corner with its depth (z / w runs flat across a face on screen).
+        Vector3 Screen(Vec3 v)
+        {
+            var c = Vector4.Transform(new Vector4(v.x, v.y, v.z, 1), toClip);
+            return new Vector3((c.X / c.W + 1) * 0.5f * Width, (1 - c.Y / c.W) * 0.5f * Height, c.Z / c.W);
+        }
+        var faces = new List<(Vector3, Vector3, Vector3)>();
+        var sm = box.SubMeshes[0];
+        for (int t = 0; t < sm.Length; t += 3)
+        {
+            Vec3 a = box.Vertices[sm[t]], b = box.Vertices[sm[t + 1]], c = box.Vertices[sm[t + 2]];
+            var pa = new Vector3(a.x, a.y, a.z);
+            var inward = Vector3.Cross(new Vector3(b.x, b.y, b.z) - pa, new Vector3(c.x, c.y, c.z) - pa);
+            if (Vector3.Dot(inward, eye - pa) < 0) faces.Add((Screen(a), Screen(b), Screen(c)));
+        }
+        float DepthAt(float px, float py)
+        {
+            float nearest = float.PositiveInfinity;
+            foreach (var (a, b, c) in faces)
+            {
+                float area = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+                float u = ((b.X - px) * (c.Y - py) - (c.X - px) * (b.Y - py)) / area;
+                float v = ((c.X - px) * (a.Y - py) - (a.X - px) * (c.Y - py)) / area;
+                if (u < -1e-4f || v < -1e-4f || u + v > 1 + 1e-4f) continue;
+                nearest = MathF.Min(nearest, u * a.Z + v * b.Z + (1 - u - v) * c.Z);
+            }
+            return nearest;
+        }
+        var corners = box.Vertices.Select(v => Screen(v).Z).ToArray();
+        float span = corners.Max() - corners.Min();
+        int close = 0;
+        for (int k = 0; k < count; k++)
+        {
+            int column = marked[k] % Columns, row = marked[k] / Columns;
+            float deepest = float.NegativeInfinity;
+            for (int sy = 0; sy <= 2 * Cell; sy++)
+                for (int sx = 0; sx <= 2 * Cell; sx++)
+                    deepest = MathF.Max(deepest, DepthAt(column * Cell + sx * 0.5f, row * Cell + sy * 0.5f));
+            Assert.True(far[k] >= deepest - 1e-6f, $"cell {column},{row}: given {far[k]}, the box lies as deep as {deepest} in it");
+            if (far[k] - deepest < 0.1f * span) close++;
+        }
+        Assert.True(count > 20 && close >= 0.9 * count, $"{close} of {count} cells' depths lie close to the box");
+    }
+
     [Fact]
     public void A_sheet_lying_on_a_box_takes_nothing_from_its_cover_and_a_see_through_part_gives_none()
     {
