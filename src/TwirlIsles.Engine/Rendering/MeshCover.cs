@@ -201,8 +201,8 @@ public sealed class MeshCover
     /// For the cells the last <see cref="Mark"/> gave (<paramref name="cells"/>, seen the same way), the farthest
     /// the mesh's drawn surface lies in each, as normalised depth (z / w, −1 at the near plane, 1 at the far):
     /// written to <paramref name="far"/>, one per cell. Whatever lies in such a cell deeper than that is hidden by
-    /// the mesh. Each drawn triangle bounds the cells its box reaches by its depth at their corners (depth runs
-    /// flat across a triangle on screen) and its farthest corner. <paramref name="grid"/> holds a float per cell,
+    /// the mesh. Each drawn triangle bounds the cells it reaches, row by row, by its depth at their corners (depth
+    /// runs flat across a triangle on screen) and by its own farthest corner. <paramref name="grid"/> holds a float per cell,
     /// NaN everywhere, and is left so.
     /// </summary>
     public void FarDepths(in Matrix4x4 toClip, int width, int height, int cell, int columns, int rows,
@@ -210,7 +210,7 @@ public sealed class MeshCover
     {
         foreach (int c in cells) grid[c] = float.NegativeInfinity;
         bool known = true;
-        for (int f = 0; f < faceSubMesh.Length && known; f++)
+        for (int f = 0; f < faceSubMesh.Length; f++)
         {
             if (!drawn[f]) continue;
             known = Corner(faceCorners[3 * f], toClip, out var a) & Corner(faceCorners[3 * f + 1], toClip, out var b)
