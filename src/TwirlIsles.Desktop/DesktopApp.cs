@@ -166,7 +166,10 @@ public sealed class DesktopApp
         return remembered;
     }
 
-    /// <summary>Moves the window where it was, if that is still on a monitor; shrinks it to fit the monitor it is on.</summary>
+    /// <summary>
+    /// Moves the window where it was, if that is still on a monitor, and wholly onto it where it fits; shrinks
+    /// it to fit the monitor it is on.
+    /// </summary>
     private static void PlaceOnAMonitor(WindowPlacement p)
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -184,7 +187,10 @@ public sealed class DesktopApp
         int maxW = Math.Max(MinWidth, Raylib.GetMonitorWidth(monitor)), maxH = Math.Max(MinHeight, Raylib.GetMonitorHeight(monitor));
         int w = Math.Clamp(p.Width, MinWidth, maxW), h = Math.Clamp(p.Height, MinHeight, maxH);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
-        if (placed) Raylib.SetWindowPosition(p.X, p.Y);
+        if (!placed) return;
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var kept = (p with { Width = w, Height = h }).KeptOn((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowPosition(kept.X, kept.Y);
     }
 
     private string SavePath() => Path.GetFullPath(options.SettingsPath ?? DesktopOptions.DefaultSettingsPath());

@@ -16,6 +16,18 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public const int Unplaced = int.MinValue;
 
     public bool HasPosition => X != Unplaced && Y != Unplaced;
+
+    /// <summary>
+    /// The same window slid onto the monitor with this top-left corner and size, as far as it fits: a window
+    /// that would hang past the monitor's right or bottom edge (a larger size asked for on the command line
+    /// than the window the player left there) moves back in; one larger than the monitor goes to its top-left
+    /// corner.
+    /// </summary>
+    public WindowPlacement KeptOn(int left, int top, int width, int height) => this with
+    {
+        X = Math.Clamp(X, left, Math.Max(left, left + width - Width)),
+        Y = Math.Clamp(Y, top, Math.Max(top, top + height - Height)),
+    };
 }
 
 /// <summary>

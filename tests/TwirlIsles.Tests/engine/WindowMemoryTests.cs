@@ -16,6 +16,21 @@ public class WindowMemoryTests : TempFolderTests
     private HeadlessGame Start(WindowMemory memory) =>
         HeadlessGame.Create(configure: o => o.WindowMemory = memory, recordSounds: false);
 
+    [Theory]
+    // On a 1920×1080 monitor at (0, 0): left where it fits; slid back in from past the right or bottom edge;
+    // larger than the monitor: at its top-left corner. On a second monitor to the right, the same there.
+    [InlineData(730, 120, 540, 960, 0, 0, 730, 120)]
+    [InlineData(730, 120, 1600, 900, 0, 0, 320, 120)]
+    [InlineData(100, 600, 1280, 720, 0, 0, 100, 360)]
+    [InlineData(-50, 10, 2400, 1200, 0, 0, 0, 0)]
+    [InlineData(2500, 100, 1600, 900, 1920, 0, 2240, 100)]
+    public void A_window_opened_larger_than_it_was_left_is_slid_back_onto_its_monitor(int x, int y, int width, int height,
+        int monitorX, int monitorY, int expectedX, int expectedY)
+    {
+        var kept = new WindowPlacement(x, y, width, height, false).KeptOn(monitorX, monitorY, 1920, 1080);
+        Assert.Equal(new WindowPlacement(expectedX, expectedY, width, height, false), kept);
+    }
+
     [Fact]
     public void The_window_comes_back_as_the_player_left_it_and_leaves_full_screen_for_the_window_they_had()
     {
