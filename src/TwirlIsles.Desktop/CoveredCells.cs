@@ -34,16 +34,10 @@ internal readonly struct CoveredCells
     public bool Hold(Vector4 a, Vector4 b, Vector4 c, Vector4 d, float reach)
     {
         if (cells == null || !(a.W > 1e-5f && b.W > 1e-5f && c.W > 1e-5f && d.W > 1e-5f)) return false;
-        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
-        int wide = width, high = height;
-        Extend(a); Extend(b); Extend(c); Extend(d);
-        return Cover(left - reach, right + reach, top - reach, bottom + reach);
-
-        void Extend(Vector4 p)
-        {
-            // Window pixels, y down as the cells run.
-            float x = (p.X / p.W + 1) * 0.5f * wide, y = high - (p.Y / p.W + 1) * 0.5f * high;
-            (left, right, top, bottom) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(top, y), MathF.Max(bottom, y));
-        }
+        Vector2 pa = WindowPixels.Of(a, width, height), pb = WindowPixels.Of(b, width, height);
+        Vector2 pc = WindowPixels.Of(c, width, height), pd = WindowPixels.Of(d, width, height);
+        var low = Vector2.Min(Vector2.Min(pa, pb), Vector2.Min(pc, pd));
+        var high = Vector2.Max(Vector2.Max(pa, pb), Vector2.Max(pc, pd));
+        return Cover(low.X - reach, high.X + reach, low.Y - reach, high.Y + reach);
     }
 }

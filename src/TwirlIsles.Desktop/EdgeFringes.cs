@@ -210,9 +210,8 @@ internal sealed unsafe class EdgeFringes : IDisposable
         bool Behind(in DepthCover cover, Vector4 a, Vector4 b, float bias)
         {
             if (!(a.W > 1e-5f && b.W > 1e-5f)) return false;
-            // Window pixels, y down as the cells run; depth runs straight along the line between its ends'.
-            Vector2 At(Vector4 c) => new((c.X / c.W + 1) * 0.5f * width, (1 - c.Y / c.W) * 0.5f * height);
-            return cover.Hides(At(a), At(b), MathF.Min(a.Z / a.W, b.Z / b.W) - bias, LineWidth);
+            // Depth runs straight along the line between its ends'.
+            return cover.Hides(WindowPixels.Of(a, width, height), WindowPixels.Of(b, width, height), MathF.Min(a.Z / a.W, b.Z / b.W) - bias, LineWidth);
         }
 
         void End(int at, Vector4 on, Vector4 off, float bias, int vertex, Vector4 edge)

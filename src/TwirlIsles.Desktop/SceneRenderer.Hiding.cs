@@ -399,10 +399,9 @@ internal sealed partial class SceneRenderer
         var a = Vector4.Transform(new Vector4(x0, y1, 0, 1), toClip);
         var b = Vector4.Transform(new Vector4(x1, y0, 0, 1), toClip);
         if (a.W <= 1e-5f || b.W <= 1e-5f) return false;
-        float ax = (a.X / a.W + 1) * 0.5f * hideWidth, ay = (1 - a.Y / a.W) * 0.5f * hideHeight;
-        float bx = (b.X / b.W + 1) * 0.5f * hideWidth, by = (1 - b.Y / b.W) * 0.5f * hideHeight;
-        if (!(by > ay) || !(bx > ax)) return false;
-        rect = new Vector4(ax, ay, bx - ax, by - ay);
+        Vector2 from = WindowPixels.Of(a, hideWidth, hideHeight), to = WindowPixels.Of(b, hideWidth, hideHeight);
+        if (!(to.Y > from.Y) || !(to.X > from.X)) return false;
+        rect = new Vector4(from.X, from.Y, to.X - from.X, to.Y - from.Y);
         return true;
     }
 

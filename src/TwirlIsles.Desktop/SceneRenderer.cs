@@ -294,8 +294,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 outside &= (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0)
                     | (c.Z < -c.W ? 16 : 0) | (c.Z > c.W ? 32 : 0);
                 if (c.W <= 1e-5f) continue;
-                float sx = (c.X / c.W + 1) * 0.5f * hideWidth, sy = (1 - c.Y / c.W) * 0.5f * hideHeight;
-                (left, right, top, bottom) = (MathF.Min(left, sx), MathF.Max(right, sx), MathF.Min(top, sy), MathF.Max(bottom, sy));
+                var at = WindowPixels.Of(c, hideWidth, hideHeight);
+                (left, right, top, bottom) = (MathF.Min(left, at.X), MathF.Max(right, at.X), MathF.Min(top, at.Y), MathF.Max(bottom, at.Y));
             }
             // Out of view, wholly behind the backdrop that covers the screen, or under what later cameras cover
             // (a card over the world): not drawn at all.

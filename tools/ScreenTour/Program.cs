@@ -60,10 +60,15 @@ void Shot(string name)
     // TOUR_ONLY=<screen>: stop the tour after that screen.
     if (Environment.GetEnvironmentVariable("TOUR_ONLY") == name)
     {
-        renderer.Dispose();
-        Raylib.CloseWindow();
+        Close();
         Environment.Exit(0);
     }
+}
+
+void Close()
+{
+    renderer.Dispose();
+    Raylib.CloseWindow();
 }
 
 // TOUR_BENCH=1: the cost of the screen's frame against the same frame written down and replayed as a bare
@@ -269,5 +274,4 @@ foreach (var (button, name) in new[] { ("MMLeaderboard", "leaderboards"), ("MMAc
     game.StepSeconds(0.6f);
 }
 
-renderer.Dispose();
-Raylib.CloseWindow();
+Close();

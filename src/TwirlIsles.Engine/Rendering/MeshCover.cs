@@ -202,8 +202,8 @@ public sealed class MeshCover
     /// the mesh's drawn surface lies in each, as normalised depth (z / w, −1 at the near plane, 1 at the far):
     /// written to <paramref name="far"/>, one per cell. Whatever lies in such a cell deeper than that is hidden by
     /// the mesh. Each drawn triangle bounds the cells it reaches, row by row, by its depth at their corners (depth
-    /// runs flat across a triangle on screen) and by its own farthest corner. <paramref name="grid"/> holds a float per cell,
-    /// NaN everywhere, and is left so.
+    /// runs flat across a triangle on screen) and by its own farthest corner. <paramref name="grid"/> holds a
+    /// float per cell, NaN everywhere, and is left so.
     /// </summary>
     public void FarDepths(in Matrix4x4 toClip, int width, int height, int cell, int columns, int rows,
         ReadOnlySpan<int> cells, Span<float> grid, Span<float> far)
@@ -213,8 +213,9 @@ public sealed class MeshCover
         for (int f = 0; f < faceSubMesh.Length; f++)
         {
             if (!drawn[f]) continue;
-            known = Corner(faceCorners[3 * f], toClip, out var a) & Corner(faceCorners[3 * f + 1], toClip, out var b)
-                & Corner(faceCorners[3 * f + 2], toClip, out var d);
+            known = ToWindow(positions[faceCorners[3 * f]], toClip, width, height, out var a)
+                & ToWindow(positions[faceCorners[3 * f + 1]], toClip, width, height, out var b)
+                & ToWindow(positions[faceCorners[3 * f + 2]], toClip, width, height, out var d);
             if (!known) break;
             float left = MathF.Min(a.X, MathF.Min(b.X, d.X)), right = MathF.Max(a.X, MathF.Max(b.X, d.X));
             float top = MathF.Min(a.Y, MathF.Min(b.Y, d.Y)), bottom = MathF.Max(a.Y, MathF.Max(b.Y, d.Y));
@@ -265,18 +266,17 @@ public sealed class MeshCover
             far[k] = known ? grid[cells[k]] : float.PositiveInfinity;
             grid[cells[k]] = float.NaN;
         }
+    }
 
-        // A corner in window pixels (y down) and its depth; false when it lies behind the eye.
-        bool Corner(int v, in Matrix4x4 m, out Vector3 at)
-        {
-            var p = positions[v];
-            float x = p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41;
-            float y = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
-            float z = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
-            float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
-            at = new Vector3((x / w + 1) * 0.5f * width, (1 - y / w) * 0.5f * height, z / w);
-            return w > 1e-5f;
-        }
+    /// <summary>A point (local space) in window pixels (y down) with its normalised depth; false when it lies behind the eye.</summary>
+    private static bool ToWindow(Vector3 p, in Matrix4x4 m, int width, int height, out Vector3 at)
+    {
+        float x = p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41;
+        float y = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+        float z = p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43;
+        float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
+        at = new Vector3((x / w + 1) * 0.5f * width, (1 - y / w) * 0.5f * height, z / w);
+        return w > 1e-5f;
     }
 
     /// <summary>
@@ -326,12 +326,9 @@ public sealed class MeshCover
             return !float.IsNaN(at.X);
         }
         projectedIn[v] = view;
-        var p = positions[v];
-        float x = p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41;
-        float y = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
-        float w = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
-        at = w > 1e-5f ? new Vector2((x / w + 1) * 0.5f * width, (1 - y / w) * 0.5f * height) : new Vector2(float.NaN);
+        bool inFront = ToWindow(positions[v], m, width, height, out var placed);
+        at = inFront ? new Vector2(placed.X, placed.Y) : new Vector2(float.NaN);
         screen[v] = at;
-        return w > 1e-5f;
+        return inFront;
     }
 }
